@@ -1,0 +1,1 @@
+namespace Kordel.Engine; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Kordel.Game; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Kordel.Levels; internal static class Placeholder { }
