@@ -1,0 +1,92 @@
+namespace Kordel.Engine.Hosting;
+
+/// <summary>The game a host runs: registers its scenes and templates and names the first scene.</summary>
+public interface IGame
+{
+    /// <summary>Registers scenes, templates and services into the fresh world.</summary>
+    void Register(World world, HostOptions options);
+
+    /// <summary>The scene to open when none is asked for on the command line.</summary>
+    string FirstScene { get; }
+}
+
+/// <summary>
+/// One frame loop for every host. Subclasses provide the frame time, input and drawing; the
+/// headless host overrides only what differs (fixed step, no window, no audio).
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private double _fixedAccumulator;
+
+    protected GameHost(HostOptions options, IPlatform platform)
+    {
+        Options = options;
+        Platform = platform;
+        var services = new EngineServices(options.DataDir, platform);
+        World = new World(services, options.Seed ?? Environment.TickCount);
+        if (options.FixedDt is { } f) World.Time.FixedDeltaTime = MathF.Min(f, 1f / 30f);
+    }
+
+    public HostOptions Options { get; }
+    public IPlatform Platform { get; }
+    public World World { get; }
+
+    /// <summary>True once a quit was asked for (by the game, a script or the window).</summary>
+    public virtual bool QuitRequested => Platform is RecordingPlatform r && r.QuitRequested;
+
+    /// <summary>Registers the game and opens its first scene (or the one given).</summary>
+    public void Boot(IGame game, string? scene = null)
+    {
+        World.MakeCurrent();
+        game.Register(World, Options);
+        World.Scenes.LoadNow(scene ?? Options.Scene ?? game.FirstScene);
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDt"/> seconds.</summary>
+    public void Frame(float unscaledDt)
+    {
+        var w = World;
+        w.MakeCurrent();
+        w.Services.Dispatcher.Drain();
+        PollInput(w.Input);
+        w.Time.BeginFrame(unscaledDt);
+        w.Input.BeginFrame();
+        foreach (var s in w.Systems) s.EarlyUpdate();
+
+        float fixedDt = w.Time.FixedDeltaTime;
+        _fixedAccumulator += w.Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= fixedDt - 1e-7 && steps < 8)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            w.Time.InFixedStep = true;
+            w.RunPendingStarts();
+            w.RunFixedUpdate();
+            w.Routines.RunFixed();
+            foreach (var s in w.Systems) s.FixedStep(fixedDt);
+            w.Time.InFixedStep = false;
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        w.RunPendingStarts();
+        w.RunUpdate();
+        w.Invoker.RunFrame();
+        w.Routines.RunFrame();
+        w.Tweens.RunFrame();
+        w.RunLateUpdate();
+        foreach (var s in w.Systems) s.LateFrame();
+        Render();
+        w.Routines.RunEndOfFrame();
+        w.ProcessDestroys();
+        w.Scenes.ProcessLoads();
+    }
+
+    /// <summary>Feeds the device's input into the world (headless: nothing).</summary>
+    protected virtual void PollInput(InputState input) { }
+
+    /// <summary>Draws the world (headless: nothing).</summary>
+    protected virtual void Render() { }
+
+    public virtual void Dispose() { }
+}

@@ -1,1 +1,0 @@
-namespace Kordel.Engine; internal static class Placeholder { }

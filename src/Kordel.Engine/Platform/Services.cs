@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+
+namespace Kordel.Engine;
+
+public enum HapticPulse { Medium, Heavy }
+
+/// <summary>What the operating system does for the game. Headless hosts record instead of acting.</summary>
+public interface IPlatform
+{
+    /// <summary>Hands an http(s) address to the system browser.</summary>
+    void OpenUrl(string url);
+
+    void Quit();
+
+    void Haptic(HapticPulse pulse);
+
+    /// <summary>Shows the system share sheet (desktop: copies the text to the clipboard).</summary>
+    void Share(string subject, string text);
+
+    /// <summary>Saves a picture of the screen, <paramref name="scale"/> times its size, as PNG.</summary>
+    bool CaptureScreenshot(string path, int scale);
+}
+
+/// <summary>An analytics event with its parameters.</summary>
+public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters);
+
+/// <summary>
+/// The engine services of one run: data folder, preferences, platform bridge, analytics sink,
+/// web access and the main-thread dispatcher. Hosts fill it; tests read what was asked.
+/// </summary>
+public sealed class EngineServices
+{
+    public EngineServices(string? dataFolder, IPlatform platform)
+    {
+        DataFolder = dataFolder;
+        if (dataFolder is not null) Directory.CreateDirectory(dataFolder);
+        Prefs = new PreferenceStore(dataFolder);
+        Platform = platform;
+    }
+
+    /// <summary>The persistent data folder, or null for a memory-only run.</summary>
+    public string? DataFolder { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public IPlatform Platform { get; }
+
+    public string Version { get; set; } = "1.0.0";
+
+    public List<AnalyticsEvent> AnalyticsEvents { get; } = new();
+
+    /// <summary>Where analytics go; the default keeps them in <see cref="AnalyticsEvents"/>.</summary>
+    public Action<AnalyticsEvent>? AnalyticsSink { get; set; }
+
+    /// <summary>Web GET used by the connectivity probe; replaceable by tests.</summary>
+    public Func<string, TimeSpan, CancellationToken, Task<WebResult>> WebGet { get; set; } = DefaultWebGet;
+
+    public MainThreadDispatcher Dispatcher { get; } = new();
+
+    private static readonly HttpClient Http = new();
+
+    private static async Task<WebResult> DefaultWebGet(string url, TimeSpan timeout, CancellationToken ct)
+    {
+        if (!WebAddress.IsHttp(url)) return new WebResult(false, 0, "", "only http and https addresses are fetched");
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        cts.CancelAfter(timeout);
+        try
+        {
+            using var resp = await Http.GetAsync(url, cts.Token).ConfigureAwait(false);
+            var body = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            return new WebResult(resp.IsSuccessStatusCode, (int)resp.StatusCode, body, resp.IsSuccessStatusCode ? null : resp.ReasonPhrase);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+        {
+            return new WebResult(false, 0, "", e.Message);
+        }
+    }
+}
+
+public sealed record WebResult(bool Ok, int Status, string Body, string? Error);
+
+public static class WebAddress
+{
+    /// <summary>True for absolute http and https addresses only.</summary>
+    public static bool IsHttp(string? url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+}
+
+/// <summary>Runs work queued from any thread on the frame-loop thread, at the start of a frame.</summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+
+    public void Enqueue(Action action) => _queue.Enqueue(action);
+
+    internal void Drain()
+    {
+        while (_queue.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Log.Error($"Dispatched work failed: {e.Message}"); }
+        }
+    }
+}
+
+/// <summary>A platform that records what it was asked (headless runs and tests).</summary>
+public class RecordingPlatform : IPlatform
+{
+    public List<string> OpenedUrls { get; } = new();
+    public List<HapticPulse> Haptics { get; } = new();
+    public List<(string subject, string text)> Shares { get; } = new();
+    public List<string> Screenshots { get; } = new();
+    public bool QuitRequested { get; private set; }
+
+    public virtual void OpenUrl(string url) => OpenedUrls.Add(url);
+    public virtual void Quit() => QuitRequested = true;
+    public virtual void Haptic(HapticPulse pulse) => Haptics.Add(pulse);
+    public virtual void Share(string subject, string text) => Shares.Add((subject, text));
+
+    public virtual bool CaptureScreenshot(string path, int scale)
+    {
+        Screenshots.Add(path);
+        return false;
+    }
+}
+
+/// <summary>Application facade for scripts: data folder, version, links, quit, device facts.</summary>
+public static class Application
+{
+    private static EngineServices S => World.Current.Services;
+
+    /// <summary>The persistent data folder ("" for a memory-only run).</summary>
+    public static string persistentDataPath => S.DataFolder ?? "";
+
+    public static string version => S.Version;
+
+    public static bool isPlaying => World.HasCurrent;
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused with an error line.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!WebAddress.IsHttp(url))
+        {
+            Log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            return;
+        }
+        S.Platform.OpenUrl(url);
+    }
+
+    public static void Quit() => S.Platform.Quit();
+}
+
+public static class SystemInfo
+{
+    public static string operatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>Installed memory in megabytes.</summary>
+    public static int systemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+
+    public static string deviceModel => Environment.MachineName;
+
+    public static string deviceUniqueIdentifier => "desktop";
+}
+
+public static class Haptics
+{
+    public static void Pulse(HapticPulse pulse) => World.Current.Services.Platform.Haptic(pulse);
+}
+
+public static class Analytics
+{
+    /// <summary>Raises a custom event with a name and a parameter dictionary.</summary>
+    public static void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+        var s = World.Current.Services;
+        var e = new AnalyticsEvent(name, parameters ?? new Dictionary<string, object>());
+        if (s.AnalyticsSink is { } sink) sink(e);
+        else s.AnalyticsEvents.Add(e);
+    }
+}
+
+public static class Screen
+{
+    public static int width => World.Current.ScreenWidth;
+    public static int height => World.Current.ScreenHeight;
+}
+
+public static class ScreenCapture
+{
+    /// <summary>Saves a PNG of the screen at <paramref name="scale"/> times its size.</summary>
+    public static bool CaptureScreenshot(string path, int scale = 1) => World.Current.Services.Platform.CaptureScreenshot(path, scale);
+}
