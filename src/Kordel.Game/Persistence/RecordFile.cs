@@ -1,0 +1,132 @@
+namespace Kordel.Game.Persistence;
+
+/// <summary>How a record file load ended.</summary>
+public enum RecordLoadStatus
+{
+    /// <summary>No file: the caller starts a new record.</summary>
+    Missing,
+
+    /// <summary>The file held a valid record.</summary>
+    Loaded,
+
+    /// <summary>The file could not be read as a record; it was set aside and one error was logged.</summary>
+    Damaged,
+}
+
+/// <summary>
+/// One record class stored in one MS-NRBF file. Saves are atomic; a file that exists but is not a
+/// readable record is moved aside as "&lt;name&gt;.damaged" (then ".damaged.2", ...) so that the
+/// caller can start afresh without destroying what was there.
+/// </summary>
+public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<string> logError) where T : class, new()
+{
+    private const int MaxNumberedCopies = 100;
+
+    public string Path { get; } = path;
+
+    public bool Exists => File.Exists(Path);
+
+    /// <summary>Reads the record; on <see cref="RecordLoadStatus.Damaged"/> or <see cref="RecordLoadStatus.Missing"/> <paramref name="record"/> is null.</summary>
+    public RecordLoadStatus TryLoad(out T? record)
+    {
+        record = null;
+        byte[] bytes;
+        try
+        {
+            bytes = ReadBounded(Path);
+        }
+        catch (FileNotFoundException)
+        {
+            return RecordLoadStatus.Missing;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return RecordLoadStatus.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            SetAside(e.Message);
+            return RecordLoadStatus.Damaged;
+        }
+
+        if (TryDecode(bytes, map, out record, out string? reason))
+            return RecordLoadStatus.Loaded;
+        SetAside(reason);
+        return RecordLoadStatus.Damaged;
+    }
+
+    /// <summary>The in-memory half of <see cref="TryLoad"/>: decodes without touching any file.</summary>
+    public static bool TryDecode(ReadOnlyMemory<byte> bytes, NrbfClassMap<T> map, out T? record, out string reason)
+    {
+        try
+        {
+            record = NrbfRecordCodec.Deserialize(bytes, map);
+            reason = string.Empty;
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            record = null;
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Writes the record atomically; on failure logs one error and leaves the old file as it was.</summary>
+    public bool Save(T record)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            logError($"Could not save {Path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        long length = stream.Length;
+        if (length > NrbfFormat.MaxPayloadBytes)
+            throw new InvalidDataException($"{length} bytes is larger than any record");
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private void SetAside(string reason)
+    {
+        string? kept = null;
+        try
+        {
+            kept = FreeDamagedPath();
+            File.Move(Path, kept, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = null;
+        }
+        logError(kept is null
+            ? $"Could not read {Path} ({reason}); it could not be set aside either"
+            : $"Could not read {Path} ({reason}); kept it as {kept}");
+    }
+
+    private string FreeDamagedPath()
+    {
+        string first = Path + ".damaged";
+        if (!File.Exists(first))
+            return first;
+        for (int n = 2; n <= MaxNumberedCopies; n++)
+        {
+            string candidate = $"{first}.{n}";
+            if (!File.Exists(candidate))
+                return candidate;
+        }
+        // Past that many, stop probing and fall back to a name that cannot repeat.
+        return $"{first}.{DateTime.UtcNow:yyyyMMddHHmmssfffffff}";
+    }
+}
