@@ -1,1 +1,0 @@
-namespace Kordel.Levels; internal static class Placeholder { }
