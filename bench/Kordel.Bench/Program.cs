@@ -1,1 +1,16 @@
-System.Console.WriteLine("bench");
+using Kordel.Bench;
+
+// One subcommand per benchmark; never part of the test run.
+return args.Length == 0 ? Usage() : args[0] switch
+{
+    "save-load" => SaveLoadBench.Run(args[1..]),
+    "save-kill" => SaveKillBench.Run(args[1..]),
+    SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Kordel.Bench save-load [iterations] | save-kill [kills]");
+    return 2;
+}
