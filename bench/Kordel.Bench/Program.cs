@@ -3,6 +3,7 @@ using Kordel.Bench;
 // One subcommand per benchmark; never part of the test run.
 return args.Length == 0 ? Usage() : args[0] switch
 {
+    "solve-all" => SolverBench.SolveAll(args[1..]),
     "save-load" => SaveLoadBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
@@ -11,6 +12,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench save-load [iterations] | save-kill [kills]");
+    Console.Error.WriteLine("usage: Kordel.Bench solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed]");
     return 2;
 }
