@@ -5,7 +5,7 @@ namespace Kordel.Levels;
 /// <summary>
 /// An immutable rope board: reels of four slots, each slot free or holding a rope of one colour.
 /// Build it from a level (<see cref="LevelDefinition.ToPuzzleState"/>) or from the live board
-/// (<see cref="FromColourIds"/>). Moves follow the game's rules exactly (<see cref="CanMove"/>).
+/// (<see cref="FromColourIds(IReadOnlyList{IReadOnlyList{int}})"/>). Moves follow the game's rules exactly (<see cref="CanMove"/>).
 /// </summary>
 public sealed class PuzzleState : IEquatable<PuzzleState>
 {

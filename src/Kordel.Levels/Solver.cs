@@ -128,7 +128,7 @@ public static class Solver
         return new ExplorationResult(total, expanded, dead, winning, successorCount, !truncated, shortest);
     }
 
-    /// <summary>A lower bound on the moves left (see the class remarks); 0 exactly on won boards.</summary>
+    /// <summary>A lower bound on the moves left (see the class remarks); 0 on won boards and on boards without rope.</summary>
     internal static int LowerBound(ReadOnlySpan<ushort> reels)
     {
         int breaks = 0, ropeReels = 0, bottoms = 0;
@@ -206,11 +206,11 @@ public static class Solver
         {
             if (closed[id]) continue;
             closed[id] = true;
-            if (h[id] == 0) return (SolveStatus.Solved, Path(keys, parent, id));
+            keys[id].Unpack(cur);
+            if (h[id] == 0 && PuzzleState.IsWonCodes(cur)) return (SolveStatus.Solved, Path(keys, parent, id));
             counters.Explored++;
             if ((counters.Explored & 1023) == 0 && Stopwatch.GetTimestamp() > deadline) return (SolveStatus.BudgetExceeded, null);
 
-            keys[id].Unpack(cur);
             int n = Successors(cur, work, buffer);
             counters.Successors += n;
             int gChild = g[id] + 1;
@@ -299,7 +299,11 @@ public static class Solver
         }
     }
 
-    /// <summary>Replays a path of canonical boards on the real board to name the moves by its reel indices.</summary>
+    /// <summary>
+    /// Replays a path of canonical boards on the real board to name the moves by its reel indices.
+    /// Where several real moves give the same board up to reel order, the one that moves the fewest
+    /// ropes is taken (then the lowest source and destination), as a player would.
+    /// </summary>
     private static List<ReelMove> ToMoves(PuzzleState start, List<StateKey> path)
     {
         var moves = new List<ReelMove>(path.Count - 1);
@@ -307,20 +311,21 @@ public static class Solver
         var trial = new ushort[reels.Length];
         for (int step = 1; step < path.Count; step++)
         {
-            bool found = false;
-            for (int f = 0; f < reels.Length && !found; f++)
-                for (int t = 0; t < reels.Length && !found; t++)
+            int bestFrom = -1, bestTo = -1, bestRun = int.MaxValue;
+            for (int f = 0; f < reels.Length; f++)
+                for (int t = 0; t < reels.Length; t++)
                 {
                     if (f == t || !PuzzleState.CanMoveCodes(reels[f], reels[t])) continue;
+                    int run = ReelCode.Run[reels[f]];
+                    if (run >= bestRun) continue;
                     reels.CopyTo(trial, 0);
                     PuzzleState.ApplyCodes(trial, f, t);
-                    var applied = (ushort[])trial.Clone();
-                    if (!StateKey.Canonical(applied).Equals(path[step])) continue;
-                    PuzzleState.ApplyCodes(reels, f, t);
-                    moves.Add(new ReelMove(f, t));
-                    found = true;
+                    if (!StateKey.Canonical(trial).Equals(path[step])) continue;
+                    (bestFrom, bestTo, bestRun) = (f, t, run);
                 }
-            if (!found) throw new InvalidOperationException("solver path does not replay on the board");
+            if (bestFrom < 0) throw new InvalidOperationException("solver path does not replay on the board");
+            PuzzleState.ApplyCodes(reels, bestFrom, bestTo);
+            moves.Add(new ReelMove(bestFrom, bestTo));
         }
         return moves;
     }

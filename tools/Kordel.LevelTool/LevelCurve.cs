@@ -6,14 +6,16 @@ namespace Kordel.LevelTool;
 /// <param name="Colours">Colours of the level.</param>
 /// <param name="Empty">Empty reels.</param>
 /// <param name="Rank">Where to pick among the graded candidates, 0 = easiest, 1 = hardest.</param>
+/// <param name="MinMoves">Shortest solution allowed.</param>
 /// <param name="MaxMoves">Longest solution allowed.</param>
 /// <param name="Kind">Role in the curve, shown in the table.</param>
-internal sealed record LevelPlan(int Colours, int Empty, double Rank, int MaxMoves, string Kind);
+internal sealed record LevelPlan(int Colours, int Empty, double Rank, int MinMoves, int MaxMoves, string Kind);
 
 /// <summary>
 /// The difficulty curve of the shipped levels. Colours grow from 2 to 12 in tiers of twenty levels;
 /// in each block of ten, levels climb from easy to hard candidates, the ninth is a hard one (a single
-/// spare reel while small boards still allow it) and the tenth is a breather with fewer colours.
+/// spare reel while small boards still allow it, else a long and trap-rich layout) and the tenth is
+/// a breather with three colours fewer.
 /// </summary>
 internal static class LevelCurve
 {
@@ -24,16 +26,16 @@ internal static class LevelCurve
 
     private static readonly LevelPlan[] Opening =
     [
-        new(2, 1, 0.3, 4, "ramp"),
-        new(2, 1, 0.8, 6, "ramp"),
-        new(3, 2, 0.2, 7, "ramp"),
-        new(3, 2, 0.6, 8, "ramp"),
-        new(3, 1, 0.3, 8, "ramp"),
-        new(4, 2, 0.2, 10, "ramp"),
-        new(4, 2, 0.5, 11, "ramp"),
-        new(3, 1, 0.8, 10, "ramp"),
-        new(4, 1, 0.5, 12, "hard"),
-        new(3, 2, 0.1, 8, "breather"),
+        new(2, 1, 0.3, 0, 4, "ramp"),
+        new(2, 1, 0.8, 0, 6, "ramp"),
+        new(3, 2, 0.2, 0, 7, "ramp"),
+        new(3, 2, 0.6, 0, 8, "ramp"),
+        new(3, 1, 0.3, 0, 8, "ramp"),
+        new(4, 2, 0.2, 0, 10, "ramp"),
+        new(4, 2, 0.5, 0, 11, "ramp"),
+        new(3, 1, 0.8, 0, 10, "ramp"),
+        new(4, 1, 0.5, 0, 12, "hard"),
+        new(3, 2, 0.1, 0, 8, "breather"),
     ];
 
     public static LevelPlan For(int level)
@@ -44,10 +46,10 @@ internal static class LevelCurve
         int step = level % 10;
         return step switch
         {
-            0 => new LevelPlan(Math.Max(4, colours - 2), 2, 0.15, int.MaxValue, "breather"),
-            9 when colours <= 8 => new LevelPlan(colours, 1, 0.5, int.MaxValue, "hard"),
-            9 => new LevelPlan(colours, 2, 0.95, int.MaxValue, "hard"),
-            _ => new LevelPlan(colours, 2, 0.2 + 0.6 * (step - 1) / 7, int.MaxValue, "ramp"),
+            0 => new LevelPlan(Math.Max(4, colours - 3), 2, 0.15, 0, int.MaxValue, "breather"),
+            9 when colours <= 8 => new LevelPlan(colours, 1, 0.5, 0, int.MaxValue, "hard"),
+            9 => new LevelPlan(colours, 2, 0.95, 3 * colours, int.MaxValue, "hard"),
+            _ => new LevelPlan(colours, 2, 0.2 + 0.6 * (step - 1) / 7, 0, int.MaxValue, "ramp"),
         };
     }
 

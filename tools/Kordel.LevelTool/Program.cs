@@ -82,7 +82,7 @@ namespace Kordel.LevelTool
                 {
                     Colours = plan.Colours,
                     EmptyReels = plan.Empty,
-                    Target = new DifficultyTarget { MaxMoves = plan.MaxMoves },
+                    Target = new DifficultyTarget { MinMoves = plan.MinMoves, MaxMoves = plan.MaxMoves },
                 };
                 var pool = LevelGenerator.Candidates(i * LevelCurve.SeedStride, LevelCurve.PoolSize(plan), options);
                 if (pool.Count == 0 && plan.Empty == 1)
