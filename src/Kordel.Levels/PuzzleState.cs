@@ -213,7 +213,7 @@ public sealed class PuzzleState : IEquatable<PuzzleState>
         return h.ToHashCode();
     }
 
-    /// <summary>Shows the board as reels of colour initials top to bottom, '.' for free: "[Blu Red Red Red] [. . . .]".</summary>
+    /// <summary>Shows the board as reels of colour initials top to bottom, "..." for free: "[Blu Red Red Red] [... ... ... ...]".</summary>
     public override string ToString()
     {
         var sb = new StringBuilder();
@@ -225,7 +225,7 @@ public sealed class PuzzleState : IEquatable<PuzzleState>
             {
                 if (s > 0) sb.Append(' ');
                 int id = GetSlot(r, s);
-                sb.Append(id < 0 ? "." : RopeColours.All[id][..3]);
+                sb.Append(id < 0 ? "..." : RopeColours.All[id][..3]);
             }
             sb.Append(']');
         }
