@@ -40,8 +40,6 @@ internal static class ReelCode
 
     public static int Nibble(int v, int k) => (v >> (4 * k)) & 0xF;
 
-    /// <summary>True when the nibbles are gapless from the bottom (no free slot under a rope).</summary>
-    public static bool IsWellFormed(int v) => v >> (4 * Count[v]) == 0;
 
     public static ushort Pop(ushort v, int n) => (ushort)(v & ((1 << (4 * (Count[v] - n))) - 1));
 
