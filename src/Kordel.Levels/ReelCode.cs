@@ -40,7 +40,6 @@ internal static class ReelCode
 
     public static int Nibble(int v, int k) => (v >> (4 * k)) & 0xF;
 
-
     public static ushort Pop(ushort v, int n) => (ushort)(v & ((1 << (4 * (Count[v] - n))) - 1));
 
     public static ushort Push(ushort v, int nibble, int n)
