@@ -1,0 +1,17 @@
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using Kordel.Game.Content.Scenes;
+
+namespace Kordel.Game;
+
+/// <summary>The game the hosts run: each area registers its own scenes and templates here.</summary>
+public sealed class KordelGame : IGame
+{
+    /// <summary>Opens on the start scene until the splash exists.</summary>
+    public string FirstScene => StartScene.Name;
+
+    public void Register(World world, HostOptions options)
+    {
+        StartScene.Register(world);
+    }
+}

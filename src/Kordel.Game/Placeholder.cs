@@ -1,1 +1,0 @@
-namespace Kordel.Game; internal static class Placeholder { }
