@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Kordel.Engine;
+
+/// <summary>
+/// Scene queries and settings of the current world's physics. Casts test the colliders' shapes
+/// where their transforms are at the moment of the call, so an object moved or scaled this
+/// frame is found where it now is. Inactive objects and disabled colliders are never hit.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+
+    /// <summary>What casts hit when no mask is given: every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
+
+    public const int IgnoreRaycastLayer = 1 << 2;
+
+    /// <summary>Whether casts report triggers (true unless the game turns it off).</summary>
+    public static bool queriesHitTriggers { get; set; } = true;
+
+    public static Vector3 gravity
+    {
+        get => PhysicsWorld.Of(World.Current).Gravity;
+        set => PhysicsWorld.Of(World.Current).Gravity = value;
+    }
+
+    /// <summary>Names a layer for <see cref="LayerMask.NameToLayer"/> and <see cref="LayerMask.GetMask"/>.</summary>
+    public static void SetLayerName(int layer, string name) => LayerMask.SetLayerName(layer, name);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        hitInfo = default;
+        if (!Prepare(ref direction, maxDistance, out var colliders)) return false;
+        bool found = false;
+        float best = maxDistance;
+        foreach (var c in colliders)
+        {
+            if (!Eligible(c, layerMask)) continue;
+            if (!c.GetWorldShape().Raycast(origin, direction, out float t, out var n) || t > best) continue;
+            if (found && t == best) continue;
+            best = t;
+            found = true;
+            hitInfo = new RaycastHit { collider = c, distance = t, point = origin + direction * t, normal = n };
+        }
+        return found;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask);
+
+    /// <summary>Every collider along the ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+    {
+        if (!Prepare(ref direction, maxDistance, out var colliders)) return [];
+        var hits = new List<RaycastHit>();
+        foreach (var c in colliders)
+        {
+            if (!Eligible(c, layerMask)) continue;
+            if (!c.GetWorldShape().Raycast(origin, direction, out float t, out var n) || t > maxDistance) continue;
+            hits.Add(new RaycastHit { collider = c, distance = t, point = origin + direction * t, normal = n });
+        }
+        hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        return hits.ToArray();
+    }
+
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => RaycastAll(ray.origin, ray.direction, maxDistance, layerMask);
+
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers)
+    {
+        var d = end - start;
+        return Raycast(start, d, out hitInfo, d.Length(), layerMask);
+    }
+
+    public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers) => Linecast(start, end, out _, layerMask);
+
+    private static bool Prepare(ref Vector3 direction, float maxDistance, out IReadOnlyList<Collider> colliders)
+    {
+        colliders = [];
+        float len = direction.Length();
+        if (!(len > 0) || !float.IsFinite(len) || maxDistance < 0 || float.IsNaN(maxDistance)) return false;
+        if (World.Current.GetSystem<PhysicsWorld>() is not { } pw) return false;
+        direction /= len;
+        colliders = pw.Colliders;
+        return true;
+    }
+
+    private static bool Eligible(Collider c, int layerMask)
+        => (layerMask & (1 << (c.gameObject.layer & 31))) != 0 && (queriesHitTriggers || !c.isTrigger);
+}

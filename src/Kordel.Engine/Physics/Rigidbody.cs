@@ -1,0 +1,176 @@
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Kordel.Engine;
+
+/// <summary>
+/// Puts its object under physics. A dynamic body is moved by gravity, forces and contacts and
+/// writes its pose to the transform after each step; a kinematic one follows its transform (or
+/// <see cref="MovePosition"/>) and pushes dynamic bodies out of its way. Colliders on this
+/// object and on its children without a body of their own make up its shape.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    private float _mass = 1f;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+
+    // Bookkeeping of the physics world.
+    internal bool registered;
+    internal int registryIndex = -1;
+    internal JBody? body;
+    internal bool massDirty = true;
+    internal int writtenVersion = -1;
+    internal Vector3 writtenPosition;
+    internal Quaternion writtenRotation = Quaternion.Identity;
+    internal Vector3 velocityBeforeStep;
+
+    // Pushes gathered until the next step.
+    internal Vector3 pendingForce;
+    internal Vector3 pendingAcceleration;
+    internal Vector3 pendingImpulse;
+    internal Vector3 pendingVelocityChange;
+    internal Vector3? movePosition;
+    internal Quaternion? moveRotation;
+    internal (Vector3 position, Quaternion rotation)? kinematicTarget;
+
+    public float mass
+    {
+        get => _mass;
+        set
+        {
+            float m = value > 1e-7f && float.IsFinite(value) ? value : 1e-7f;
+            if (m == _mass) return;
+            _mass = m;
+            massDirty = true;
+        }
+    }
+
+    /// <summary>Linear damping per second (0: none).</summary>
+    public float drag { get; set; }
+
+    /// <summary>Angular damping per second.</summary>
+    public float angularDrag { get; set; } = 0.05f;
+
+    public bool useGravity { get; set; } = true;
+
+    /// <summary>Driven by its transform instead of by forces.</summary>
+    public bool isKinematic { get; set; }
+
+    public RigidbodyConstraints constraints { get; set; }
+
+    public Vector3 velocity
+    {
+        get => body is { } b ? b.Velocity.ToNumerics() : _velocity;
+        set
+        {
+            _velocity = value;
+            if (body is { } b) { b.Velocity = value.ToJ(); b.SetActivationState(true); }
+        }
+    }
+
+    /// <summary>Radians per second about each world axis.</summary>
+    public Vector3 angularVelocity
+    {
+        get => body is { } b ? b.AngularVelocity.ToNumerics() : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (body is { } b) { b.AngularVelocity = value.ToJ(); b.SetActivationState(true); }
+        }
+    }
+
+    /// <summary>Where the body is in the simulation (the transform after the last step).</summary>
+    public Vector3 position
+    {
+        get => body is { } b && !isKinematic ? b.Position.ToNumerics() : transform.position;
+        set => transform.position = value;
+    }
+
+    public Quaternion rotation
+    {
+        get => body is { } b && !isKinematic ? b.Orientation.ToNumerics() : transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    public Vector3 worldCenterOfMass => position;
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Impulse: pendingImpulse += force; break;
+            case ForceMode.VelocityChange: pendingVelocityChange += force; break;
+            case ForceMode.Acceleration: pendingAcceleration += force; break;
+        }
+    }
+
+    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+
+    /// <summary>
+    /// Pushes the body away from <paramref name="explosionPosition"/>. The strength falls off
+    /// linearly from <paramref name="explosionForce"/> at the centre to nothing at
+    /// <paramref name="explosionRadius"/> (measured to the nearest point of the body's colliders;
+    /// a radius of 0 reaches everywhere at full strength). The direction is taken from a centre
+    /// lowered by <paramref name="upwardsModifier"/>, which lifts what it throws.
+    /// </summary>
+    public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        var centre = position;
+        float distance = DistanceToBody(explosionPosition, centre);
+        float strength = explosionForce;
+        if (explosionRadius > 0)
+        {
+            if (distance > explosionRadius) return;
+            strength *= 1f - distance / explosionRadius;
+        }
+        var from = explosionPosition - new Vector3(0, upwardsModifier, 0);
+        var dir = centre - from;
+        dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitY;
+        AddForce(dir * strength, mode);
+    }
+
+    /// <summary>Moves the body to <paramref name="target"/> on the next step (a kinematic one sweeps there, pushing).</summary>
+    public void MovePosition(Vector3 target) => movePosition = target;
+
+    public void MoveRotation(Quaternion target) => moveRotation = Quaternion.Normalize(target);
+
+    public bool IsSleeping() => body is { } b && !b.IsActive;
+
+    public void WakeUp() => body?.SetActivationState(true);
+
+    public void Sleep() => body?.SetActivationState(false);
+
+    private float DistanceToBody(Vector3 point, Vector3 fallback)
+    {
+        float best = float.PositiveInfinity;
+        foreach (var c in gameObject.GetComponentsInChildren<Collider>())
+        {
+            if (!c.enabled || c.attachedRigidbody != this) continue;
+            var b = c.bounds;
+            var closest = Vector3.Clamp(point, b.min, b.max);
+            best = MathF.Min(best, Vector3.Distance(point, closest));
+        }
+        return float.IsPositiveInfinity(best) ? Vector3.Distance(point, fallback) : best;
+    }
+
+    /// <summary>Velocities set before the body joined the simulation.</summary>
+    internal (Vector3 linear, Vector3 angular) StoredVelocities => (_velocity, _angularVelocity);
+
+    internal void ClearPending()
+    {
+        pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
+        movePosition = null;
+        moveRotation = null;
+    }
+
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        if (active && !IsDestroyed) PhysicsWorld.Of(World.Current).Add(this);
+        else World.Current.GetSystem<PhysicsWorld>()?.Remove(this);
+    }
+
+    internal override void OnRemoved() => World.Current.GetSystem<PhysicsWorld>()?.Remove(this);
+}
