@@ -9,6 +9,8 @@ public abstract class Component : EngineObject
 
     public Transform transform => gameObject.transform;
 
+    internal bool IsAttached => _gameObject is not null;
+
     public override string name
     {
         get => _gameObject?.name ?? "";

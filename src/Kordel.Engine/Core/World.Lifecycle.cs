@@ -6,7 +6,8 @@ public sealed partial class World
     private int _liveHoles;
     private readonly List<Behaviour> _pendingStart = new(64);
     private int _constructionDepth;
-    private readonly List<Component> _deferred = new();
+    private List<Component> _deferred = new();
+    private readonly Stack<List<Component>> _spareLists = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
 
@@ -18,9 +19,27 @@ public sealed partial class World
     internal void EndConstruction()
     {
         if (--_constructionDepth > 0) return;
-        // Flushing can build more objects (a component instantiating a template in Awake).
-        for (int i = 0; i < _deferred.Count; i++) Refresh(_deferred[i]);
-        _deferred.Clear();
+        if (_deferred.Count == 0) return;
+        // Take the batch first: an Awake that builds more objects flushes its own batch,
+        // so it wakes before that Instantiate returns and never re-enters this one.
+        var batch = _deferred;
+        _deferred = RentList();
+        try
+        {
+            for (int i = 0; i < batch.Count; i++) Refresh(batch[i]);
+        }
+        finally
+        {
+            ReturnList(batch);
+        }
+    }
+
+    private List<Component> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     internal void RegisterObject(GameObject go) => Scenes.AddRoot(go);
@@ -33,7 +52,7 @@ public sealed partial class World
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (b.gameObject.IsDestroyed) return;
+        if (!b.IsAttached || b.gameObject.IsDestroyed) return;
         if (_constructionDepth > 0) { _deferred.Add(b); return; }
         Refresh(b);
     }
@@ -41,9 +60,16 @@ public sealed partial class World
     internal void OnActiveChanged(GameObject go, bool nowActive)
     {
         if (_constructionDepth > 0) { CollectSubtree(go, _deferred); return; }
-        var list = new List<Component>();
-        CollectSubtree(go, list);
-        foreach (var c in list) Refresh(c);
+        var list = RentList();
+        try
+        {
+            CollectSubtree(go, list);
+            foreach (var c in list) Refresh(c);
+        }
+        finally
+        {
+            ReturnList(list);
+        }
     }
 
     internal void OnReparented(GameObject go, Transform? newParent) => Scenes.Reparent(go, newParent);
@@ -238,7 +264,13 @@ public sealed partial class World
 
     private void DestroyObject(GameObject go)
     {
-        var comps = new List<Component>();
+        var comps = RentList();
+        try { DestroyObject(go, comps); }
+        finally { ReturnList(comps); }
+    }
+
+    private void DestroyObject(GameObject go, List<Component> comps)
+    {
         CollectSubtree(go, comps);
         // Disable first, then destroy, then mark, so OnDestroy can still read its objects.
         foreach (var c in comps)

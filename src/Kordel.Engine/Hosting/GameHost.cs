@@ -17,11 +17,18 @@ public interface IGame
 public abstract class GameHost : IDisposable
 {
     private double _fixedAccumulator;
+    private readonly ILogSink? _earlySink;
 
-    protected GameHost(HostOptions options, IPlatform platform)
+    protected GameHost(HostOptions options, IPlatform platform) : this(options, platform, null) { }
+
+    /// <param name="earlySink">A log sink added before the services start, so it also sees
+    /// what they report while loading (a damaged preferences file); removed on dispose.</param>
+    protected GameHost(HostOptions options, IPlatform platform, ILogSink? earlySink)
     {
         Options = options;
         Platform = platform;
+        _earlySink = earlySink;
+        if (earlySink is not null) Log.AddSink(earlySink);
         var services = new EngineServices(options.DataDir, platform);
         World = new World(services, options.Seed ?? Environment.TickCount);
         if (options.FixedDt is { } f) World.Time.FixedDeltaTime = MathF.Min(f, 1f / 30f);
@@ -88,5 +95,9 @@ public abstract class GameHost : IDisposable
     /// <summary>Draws the world (headless: nothing).</summary>
     protected virtual void Render() { }
 
-    public virtual void Dispose() { }
+    public virtual void Dispose()
+    {
+        if (_earlySink is not null) Log.RemoveSink(_earlySink);
+        GC.SuppressFinalize(this);
+    }
 }

@@ -7,13 +7,17 @@ namespace Kordel.Engine.Hosting;
 public sealed class HeadlessHost : GameHost
 {
     public HeadlessHost(HostOptions? options = null, RecordingPlatform? platform = null)
-        : base(Prepare(options), platform ?? new RecordingPlatform())
+        : this(Prepare(options), platform ?? new RecordingPlatform(), new MemoryLogSink())
+    {
+    }
+
+    private HeadlessHost(HostOptions options, RecordingPlatform platform, MemoryLogSink capture)
+        : base(options, platform, capture)
     {
         Step = Options.FixedDt ?? 1f / 60f;
         World.ScreenWidth = Options.Width;
         World.ScreenHeight = Options.Height;
-        LogCapture = new MemoryLogSink();
-        Log.AddSink(LogCapture);
+        LogCapture = capture;
     }
 
     private static HostOptions Prepare(HostOptions? o)
@@ -52,9 +56,4 @@ public sealed class HeadlessHost : GameHost
         return condition();
     }
 
-    public override void Dispose()
-    {
-        Log.RemoveSink(LogCapture);
-        base.Dispose();
-    }
 }

@@ -31,7 +31,12 @@ public sealed class InputState
     private readonly HashSet<Key> _pressedQueue = new();
     private readonly HashSet<Key> _pressedThisFrame = new();
     private readonly HashSet<Key> _heldThisFrame = new();
-    private bool _queuedClick;
+    private readonly HashSet<Key> _releaseAfterFrame = new();
+    private TapPhase _tap;
+    private Vector2 _tapPos;
+
+    // A queued tap owns the pointer for two frames, whatever the device reports meanwhile.
+    private enum TapPhase : byte { None, Down, Up }
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -59,29 +64,43 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _rawHeld.Remove(key);
 
-    /// <summary>Press now, release next frame: one full tap at a point (used by scripts).</summary>
+    /// <summary>A key pressed for exactly the next frame (used by scripts).</summary>
+    public void QueueKeyPress(Key key)
+    {
+        PressKey(key);
+        _releaseAfterFrame.Add(key);
+    }
+
+    /// <summary>Press on the next frame, release on the one after: one full tap at a point (used by scripts).</summary>
     public void QueueTap(Vector2 position)
     {
-        _rawPos = position;
-        _rawDown = true;
-        _queuedClick = true;
+        _tapPos = position;
+        _tap = TapPhase.Down;
     }
+
+    /// <summary>True while a queued tap has not yet been released.</summary>
+    public bool TapPending => _tap != TapPhase.None;
 
     internal void BeginFrame()
     {
-        PointerDelta = _rawPos - _lastPos;
-        _lastPos = _rawPos;
-        PointerPosition = _rawPos;
-        PointerDown = _rawDown && !_wasDown;
-        PointerUp = !_rawDown && _wasDown;
-        PointerHeld = _rawDown;
-        _wasDown = _rawDown;
-        if (_queuedClick)
+        var pos = _rawPos;
+        bool down = _rawDown;
+        if (_tap != TapPhase.None)
         {
-            // Release on the next frame so both edges are seen.
-            _queuedClick = false;
+            pos = _tapPos;
+            down = _tap == TapPhase.Down;
+            _tap = _tap == TapPhase.Down ? TapPhase.Up : TapPhase.None;
+            // Leave the device state where the tap ended so the next frame sees no new edge.
+            _rawPos = pos;
             _rawDown = false;
         }
+        PointerDelta = pos - _lastPos;
+        _lastPos = pos;
+        PointerPosition = pos;
+        PointerDown = down && !_wasDown;
+        PointerUp = !down && _wasDown;
+        PointerHeld = down;
+        _wasDown = down;
         ScrollDelta = _rawScroll;
         _rawScroll = 0;
         _pressedThisFrame.Clear();
@@ -89,6 +108,11 @@ public sealed class InputState
         _pressedQueue.Clear();
         _heldThisFrame.Clear();
         foreach (var k in _rawHeld) _heldThisFrame.Add(k);
+        if (_releaseAfterFrame.Count > 0)
+        {
+            foreach (var k in _releaseAfterFrame) _rawHeld.Remove(k);
+            _releaseAfterFrame.Clear();
+        }
     }
 
     public bool KeyDown(Key k) => _pressedThisFrame.Contains(k);

@@ -16,18 +16,25 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? awaited;
     internal int lastStepFrame = -1;
 
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    internal readonly RoutineScheduler? scheduler;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine, RoutineScheduler? scheduler)
     {
         this.owner = owner;
+        this.scheduler = scheduler;
         stack.Push(routine);
     }
 
-    public bool IsRunning { get; internal set; } = true;
+    public bool IsRunning { get; private set; } = true;
 
     /// <summary>Stops the routine; it will not resume.</summary>
     public void Stop()
     {
+        if (!IsRunning) return;
         IsRunning = false;
         stack.Clear();
+        custom = null;
+        awaited = null;
+        scheduler?.OnFinished();
     }
 }

@@ -19,6 +19,7 @@ public sealed class Invoker
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly World _world;
     private readonly List<Entry> _entries = new();
+    private bool _inFrame;
 
     internal Invoker(World world) => _world = world;
 
@@ -50,7 +51,10 @@ public sealed class Invoker
             Log.Error($"Invoke: {target.GetType().Name} has no method '{method}'.");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, m);
+        // A method with a result (a routine, a flag) is still callable by name.
+        Action call = m.ReturnType == typeof(void)
+            ? (Action)Delegate.CreateDelegate(typeof(Action), target, m)
+            : () => m.Invoke(target, null);
         _entries.Add(new Entry { Target = target, Method = method, Call = call, At = _world.Time.GameTime + Math.Max(0, delay), Repeat = repeat });
     }
 
@@ -72,17 +76,31 @@ public sealed class Invoker
         if (_entries.Count == 0) return;
         double now = _world.Time.GameTime + 1e-9;
         int n = _entries.Count;
-        for (int i = 0; i < n; i++)
+        bool anyDone = false;
+        _inFrame = true;
+        try
         {
-            var e = _entries[i];
-            if (e.Cancelled || e.At > now) continue;
-            if (e.Target.IsDestroyed) { e.Cancelled = true; continue; }
-            if (e.Repeat > 0) e.At += e.Repeat;
-            else e.Cancelled = true;
-            try { e.Call(); } catch (Exception ex) { World.ReportException(e.Target, ex); }
+            for (int i = 0; i < n; i++)
+            {
+                var e = _entries[i];
+                if (e.Cancelled) { anyDone = true; continue; }
+                if (e.At > now) continue;
+                if (e.Target.IsDestroyed) { e.Cancelled = true; anyDone = true; continue; }
+                if (e.Repeat > 0) e.At += e.Repeat;
+                else { e.Cancelled = true; anyDone = true; }
+                try { e.Call(); }
+                catch (TargetInvocationException ex) { World.ReportException(e.Target, ex.InnerException ?? ex); }
+                catch (Exception ex) { World.ReportException(e.Target, ex); }
+            }
         }
-        DropDead();
+        finally { _inFrame = false; }
+        if (anyDone) DropDead();
     }
 
-    internal void DropDead() => _entries.RemoveAll(static e => e.Cancelled || e.Target.IsDestroyed);
+    /// <summary>Forgets cancelled calls (not while the frame walks the list).</summary>
+    internal void DropDead()
+    {
+        if (_inFrame) return;
+        _entries.RemoveAll(static e => e.Cancelled || e.Target.IsDestroyed);
+    }
 }

@@ -9,6 +9,7 @@ public sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Coroutine> _running = new(256);
     private int _finished;
+    private int _passDepth;
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -17,13 +18,14 @@ public sealed class RoutineScheduler
     internal Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(owner, routine);
         if (!owner.gameObject.activeInHierarchy || owner.IsDestroyed)
         {
             Log.Warning($"Routine not started: {owner} is inactive.");
-            co.IsRunning = false;
-            return co;
+            var dead = new Coroutine(owner, routine, null);
+            dead.Stop();
+            return dead;
         }
+        var co = new Coroutine(owner, routine, this);
         _running.Add(co);
         co.lastStepFrame = _world.Time.FrameCount;
         Step(co);
@@ -32,9 +34,14 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in _running)
-            if (ReferenceEquals(co.owner, owner) && co.IsRunning) { co.Stop(); _finished++; }
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (ReferenceEquals(co.owner, owner)) co.Stop();
+        }
     }
+
+    internal void OnFinished() => _finished++;
 
     /// <summary>Per-frame pass for routines waiting on frames, clocks and conditions.</summary>
     internal void RunFrame() => Pass(endOfFrame: false, fixedStep: false);
@@ -45,13 +52,21 @@ public sealed class RoutineScheduler
 
     private void Pass(bool endOfFrame, bool fixedStep)
     {
+        _passDepth++;
+        try { PassCore(endOfFrame, fixedStep); }
+        finally { _passDepth--; }
+        if (_finished > 32 && _finished * 2 > _running.Count) DropDead();
+    }
+
+    private void PassCore(bool endOfFrame, bool fixedStep)
+    {
         int n = _running.Count;
         int frame = _world.Time.FrameCount;
         for (int i = 0; i < n; i++)
         {
             var co = _running[i];
             if (!co.IsRunning) continue;
-            if (co.owner.IsDestroyed) { co.Stop(); _finished++; continue; }
+            if (co.owner.IsDestroyed) { co.Stop(); continue; }
             bool ready;
             switch (co.wait)
             {
@@ -76,11 +91,12 @@ public sealed class RoutineScheduler
             co.lastStepFrame = frame;
             Step(co);
         }
-        if (_finished > 32 && _finished * 2 > _running.Count) DropDead();
     }
 
+    /// <summary>Forgets finished routines (not while a pass walks the list).</summary>
     internal void DropDead()
     {
+        if (_passDepth > 0) return;
         _running.RemoveAll(static c => !c.IsRunning);
         _finished = 0;
     }
@@ -95,7 +111,7 @@ public sealed class RoutineScheduler
             catch (Exception e)
             {
                 World.ReportException(co.owner, e);
-                co.Stop(); _finished++;
+                co.Stop();
                 return;
             }
             if (!co.IsRunning) return; // stopped from inside
@@ -141,7 +157,6 @@ public sealed class RoutineScheduler
                     return;
             }
         }
-        co.IsRunning = false;
-        _finished++;
+        co.Stop();
     }
 }

@@ -102,6 +102,7 @@ public sealed class TweenRunner
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = new(256);
+    private bool _inFrame;
 
     internal TweenRunner(World world) => _world = world;
 
@@ -118,6 +119,18 @@ public sealed class TweenRunner
         float dt = _world.Time.DeltaTime;
         int n = _tweens.Count;
         bool anyDone = false;
+        _inFrame = true;
+        try
+        {
+            anyDone = Advance(dt, n);
+        }
+        finally { _inFrame = false; }
+        if (anyDone) DropDead();
+    }
+
+    private bool Advance(float dt, int n)
+    {
+        bool anyDone = false;
         for (int i = 0; i < n; i++)
         {
             var t = _tweens[i];
@@ -132,9 +145,10 @@ public sealed class TweenRunner
                 anyDone = true;
                 Log.Error($"Tween callback failed: {e.Message}");
                 _world.ExceptionCount++;
+                _world.LastException ??= e;
             }
         }
-        if (anyDone) DropDead();
+        return anyDone;
     }
 
     internal void CancelFor(GameObject go)
@@ -148,5 +162,10 @@ public sealed class TweenRunner
         return false;
     }
 
-    internal void DropDead() => _tweens.RemoveAll(static t => !t.IsRunning || (t.target is not null && t.target.IsDestroyed));
+    /// <summary>Forgets finished tweens (not while the frame walks the list).</summary>
+    internal void DropDead()
+    {
+        if (_inFrame) return;
+        _tweens.RemoveAll(static t => !t.IsRunning || (t.target is not null && t.target.IsDestroyed));
+    }
 }
