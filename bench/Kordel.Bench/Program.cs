@@ -3,6 +3,7 @@ using Kordel.Bench;
 // One subcommand per benchmark; never part of the test run.
 return args.Length == 0 ? Usage() : args[0] switch
 {
+    "frame" => EngineBench.Frame(args[1..]),
     "solve-all" => SolverBench.SolveAll(args[1..]),
     "save-load" => SaveLoadBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
@@ -12,6 +13,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed]");
     return 2;
 }
