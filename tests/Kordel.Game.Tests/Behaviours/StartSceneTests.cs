@@ -1,0 +1,67 @@
+using System.Numerics;
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using Kordel.Game.Behaviours;
+using Xunit;
+
+namespace Kordel.Game.Tests.Behaviours;
+
+public sealed class StartSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HostOptions());
+
+    public StartSceneTests() => _host.Boot(new KordelGame());
+
+    public void Dispose() => _host.Dispose();
+
+    private static T One<T>() where T : class => EngineObject.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name}");
+
+    [Fact]
+    public void The_game_opens_on_a_lit_start_scene_with_a_main_camera()
+    {
+        Assert.Equal("Start", new KordelGame().FirstScene);
+        Assert.Equal("Start", SceneManager.GetActiveScene().name);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(Camera.MainCameraTag, Camera.main?.gameObject.tag);
+        Assert.NotNull(Light.main);
+    }
+
+    [Fact]
+    public void Its_behaviours_are_at_work_without_errors()
+    {
+        var spool = One<Rotate>().transform;
+        var pendulum = One<Rotator>().transform;
+        var shuttle = One<MoveRepeatedly>().transform;
+        var top = One<RotateGO>().transform;
+        var loading = One<BlinkText>().flashingText!;
+        var before = (spool.rotation, pendulum.rotation, shuttle.position, top.rotation);
+        var blinkSeen = new HashSet<bool>();
+
+        for (int i = 0; i < 600; i++)
+        {
+            _host.RunFrames(1);
+            blinkSeen.Add(loading.enabled);
+        }
+
+        Assert.NotEqual(before.Item1, spool.rotation);
+        Assert.NotEqual(before.Item2, pendulum.rotation);
+        Assert.NotEqual(before.Item3, shuttle.position);
+        Assert.NotEqual(before.Item4, top.rotation);
+        Assert.Equal(2, blinkSeen.Count);
+        Assert.Equal(0, _host.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Everything_it_draws_is_in_view_and_within_the_triangle_budget()
+    {
+        var camera = Camera.main!;
+        int triangles = 0;
+        foreach (var r in RenderRegistry.Current.Renderers)
+        {
+            triangles += r.filter?.sharedMesh?.triangleCount ?? 0;
+            var v = camera.WorldToViewportPoint(r.bounds.center);
+            Assert.True(v.X is > 0f and < 1f && v.Y is > 0f and < 1f && v.Z > 0f, $"{r.gameObject.name} is out of view at {v}");
+        }
+        Assert.InRange(triangles, 1, 40_000);
+    }
+}
