@@ -78,16 +78,18 @@ public sealed class BlinkTests : IDisposable
         Assert.False(visible());
     }
 
+    // Restarting mid hidden half shows that the cycle restarts visible; restarting mid visible
+    // half shows that no earlier routine goes on (its hide would land in the new visible half).
     [Theory]
-    [InlineData("text", true)]
-    [InlineData("image", true)]
-    [InlineData("text", false)]
-    [InlineData("image", false)]
-    public void Each_enable_restarts_the_cycle_visible(string kind, bool viaObject)
+    [InlineData("text", true, 24)]
+    [InlineData("image", true, 24)]
+    [InlineData("text", false, 24)]
+    [InlineData("text", false, 9)]
+    [InlineData("image", false, 9)]
+    public void Each_enable_restarts_the_cycle_visible(string kind, bool viaObject, int framesBefore)
     {
         var (go, blink, visible) = Build(kind);
-        _stage.Frames(24); // 0.4 s: hidden
-        Assert.False(visible());
+        _stage.Frames(framesBefore);
 
         if (viaObject) { go.SetActive(false); go.SetActive(true); }
         else { blink.enabled = false; blink.enabled = true; }
