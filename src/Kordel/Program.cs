@@ -1,1 +1,2 @@
-System.Console.WriteLine("Kordel");
+// The desktop executable: a window by default, headless with --headless; see --help.
+return Kordel.Cli.Run(args, Console.Out, Console.Error);

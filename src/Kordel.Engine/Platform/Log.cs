@@ -58,6 +58,15 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogEntry entry) => Console.Out.WriteLine(entry.ToString());
 }
 
+/// <summary>Writes lines to a given writer (the command line's stdout, which tests replace).</summary>
+public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
+{
+    public void Write(LogEntry entry)
+    {
+        lock (writer) writer.WriteLine(entry.ToString());
+    }
+}
+
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter _w;

@@ -1,0 +1,125 @@
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using Kordel.Game;
+
+namespace Kordel;
+
+/// <summary>
+/// The command line: options, the headless or window host, the script, log sinks and exit
+/// codes (0 success, 1 a crash, 2 a refused option, script line or name).
+/// </summary>
+public static class Cli
+{
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, () => new KordelGame());
+
+    /// <summary>Runs with another game (tests use a small one).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<IGame> game)
+    {
+        HostOptions? options;
+        try { options = CliOptions.Parse(args); }
+        catch (CliError e) { return Refuse(stderr, e.Message + " (see --help)"); }
+        if (options is null)
+        {
+            stdout.WriteLine(CliOptions.Usage);
+            return 0;
+        }
+        options.DataDir ??= HostOptions.DefaultDataDir();
+
+        var sinks = new List<ILogSink> { new TextWriterLogSink(stdout) };
+        try
+        {
+            if (options.LogFile is not null)
+            {
+                try { sinks.Add(new FileLogSink(options.LogFile)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Refuse(stderr, $"cannot write the log file '{options.LogFile}': {e.Message}");
+                }
+            }
+            string? scriptText = null;
+            if (options.Script is not null)
+            {
+                try { scriptText = File.ReadAllText(options.Script); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    return Refuse(stderr, $"cannot read the script '{options.Script}': {e.Message}");
+                }
+            }
+            foreach (var s in sinks) Log.AddSink(s);
+            return options.Headless ? RunHeadless(options, game(), scriptText, stderr) : RunWindow(options, game(), scriptText, stderr);
+        }
+        catch (CliError e)
+        {
+            return Refuse(stderr, e.Message);
+        }
+        catch (Exception e)
+        {
+            stderr.WriteLine($"kordel: crashed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            return 1;
+        }
+        finally
+        {
+            foreach (var s in sinks)
+            {
+                Log.RemoveSink(s);
+                (s as IDisposable)?.Dispose();
+            }
+            stdout.Flush();
+        }
+    }
+
+    private static int Refuse(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"kordel: {message}");
+        return 2;
+    }
+
+    private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
+    {
+        using var host = new HeadlessHost(options);
+        Boot(host, game, options);
+        var script = Script(host, options, scriptText);
+        var result = ScriptRunner.Loop(host, script, options.Frames, () => { host.Frame(host.Step); return true; });
+        if (options.Screenshot is not null) host.Platform.CaptureScreenshot(options.Screenshot, 1);
+        return Finish(result, stderr);
+    }
+
+    private static int RunWindow(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
+    {
+        // TODO: hook up RaylibHost (src/Kordel/Raylib) here once it lands: its frame loop with the script, SaveScreenshot at quit.
+        _ = options; _ = game; _ = scriptText; _ = stderr;
+        throw new CliError("the window is not available in this build yet; run with --headless");
+    }
+
+    private static void Boot(GameHost host, IGame game, HostOptions options)
+    {
+        // An unknown --scene is a refused option, not a crash.
+        if (options.Scene is { } scene)
+        {
+            game.Register(host.World, options);
+            if (!host.World.Scenes.IsRegistered(scene))
+                throw new CliError($"unknown scene '{scene}' (known: {string.Join(", ", host.World.Scenes.Names.Order())})");
+            host.World.Scenes.LoadNow(scene);
+            return;
+        }
+        host.Boot(game);
+    }
+
+    private static ScriptRunner? Script(GameHost host, HostOptions options, string? scriptText)
+    {
+        var commands = new List<ScriptCommand>();
+        try
+        {
+            if (options.Autoplay is { } n) commands.AddRange(ScriptParser.Parse($"autoplay {n}", "--autoplay"));
+            if (scriptText is not null) commands.AddRange(ScriptParser.Parse(scriptText, Path.GetFileName(options.Script!)));
+        }
+        catch (ScriptError e) { throw new CliError(e.Message); }
+        return commands.Count == 0 && scriptText is null ? null : new ScriptRunner(host, commands);
+    }
+
+    private static int Finish(ScriptResult result, TextWriter stderr)
+    {
+        if (result.Message is not null) stderr.WriteLine($"kordel: {result.Message}");
+        return result.ExitCode;
+    }
+}

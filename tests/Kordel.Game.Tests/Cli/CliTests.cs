@@ -1,0 +1,81 @@
+using Xunit;
+
+namespace Kordel.Game.Tests.Cli;
+
+/// <summary>The executable's entry, run in-process with the real game on the headless host.</summary>
+public sealed class CliTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kordel-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CliTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Kordel.Cli.Run(["--data-dir", Path.Combine(_dir, "data"), .. args], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_dir, "run.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static string[] Lines(string s) => s.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void A_headless_run_of_600_frames_exits_0_and_logs_to_stdout_and_the_log_file()
+    {
+        var log = Path.Combine(_dir, "run.log");
+        var (code, stdout, stderr) = Run("--headless", "--frames", "600", "--log", log);
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Contains("INFO Scene loaded: Start", Lines(stdout));
+        Assert.Equal(Lines(stdout), Lines(File.ReadAllText(log)));
+    }
+
+    [Theory]
+    [InlineData("frames 2\nleap 3\n", "run.txt:2: unknown command 'leap'")]
+    [InlineData("frames 2\ntap NoSuchThing\n", "run.txt:2: no active object is named 'NoSuchThing'")]
+    public void A_refused_script_exits_2_with_one_line_on_stderr(string script, string message)
+    {
+        var (code, _, stderr) = Run("--headless", "--script", Script(script));
+        Assert.Equal(2, code);
+        Assert.Equal([$"kordel: {message}"], Lines(stderr.ReplaceLineEndings("\n")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--wobble")]
+    [InlineData("--scene", "Nowhere")]
+    [InlineData("--script", "/no/such/script.txt")]
+    public void A_refused_option_exits_2_with_one_line_on_stderr(params string[] args)
+    {
+        var (code, _, stderr) = Run(["--headless", "--frames", "1", .. args]);
+        Assert.Equal(2, code);
+        Assert.Single(Lines(stderr.ReplaceLineEndings("\n")));
+    }
+
+    [Fact]
+    public void A_script_runs_to_its_end_and_exits_0()
+    {
+        var (code, _, stderr) = Run("--headless", "--seed", "3", "--fixed-dt", "0.02", "--script", Script("# warm up\nwait 0.5\nkey esc\npref Sound 0\nframes 3\n"));
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Kordel.Cli.Run(["--help"], stdout, new StringWriter()));
+        foreach (var opt in new[] { "--headless", "--data-dir", "--seed", "--scene", "--frames", "--script", "--log", "--screenshot", "--fixed-dt", "--autoplay" })
+            Assert.Contains(opt, stdout.ToString());
+    }
+}
