@@ -1,0 +1,81 @@
+namespace Kordel.Engine;
+
+/// <summary>
+/// Draws the mesh of the <see cref="MeshFilter"/> on the same object with a material. Drawn
+/// only while enabled and active in the hierarchy.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private bool _enabled = true;
+    private bool _active;
+    private bool _removed;
+    private Material? _material;
+    private bool _ownedMaterial;
+    private MeshFilter? _filter;
+    private World? _world;
+    internal int registryIndex = -1;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set { if (_enabled == value) return; _enabled = value; Sync(); }
+    }
+
+    /// <summary>True while this renderer is drawn (enabled, active, not destroyed).</summary>
+    public bool isVisible => registryIndex >= 0;
+
+    public bool castShadows { get; set; } = true;
+
+    public bool receiveShadows { get; set; } = true;
+
+    /// <summary>The material as given, possibly shared.</summary>
+    public Material? sharedMaterial
+    {
+        get => _material;
+        set { _material = value; _ownedMaterial = false; }
+    }
+
+    /// <summary>This renderer's own material: a shared one is copied on first access so edits stay local.</summary>
+    public Material material
+    {
+        get
+        {
+            if (_material is null) { _material = new Material(); _ownedMaterial = true; }
+            else if (!_ownedMaterial) { _material = new Material(_material); _ownedMaterial = true; }
+            return _material;
+        }
+        set { _material = value; _ownedMaterial = true; }
+    }
+
+    /// <summary>The filter on the same object, found once.</summary>
+    public MeshFilter? filter
+    {
+        get
+        {
+            if (_filter is null || _filter.IsDestroyed) _filter = _removed ? null : gameObject.GetComponent<MeshFilter>();
+            return _filter;
+        }
+    }
+
+    /// <summary>World-space box around the drawn mesh.</summary>
+    public Bounds bounds => filter?.sharedMesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
+
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        _active = active;
+        Sync();
+    }
+
+    internal override void OnRemoved()
+    {
+        _removed = true;
+        _active = false;
+        Sync();
+    }
+
+    private void Sync()
+    {
+        _world ??= World.Current;
+        RenderRegistry.For(_world).Set(this, _enabled && _active && !_removed);
+    }
+}

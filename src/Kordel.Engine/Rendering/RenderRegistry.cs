@@ -1,0 +1,93 @@
+namespace Kordel.Engine;
+
+/// <summary>
+/// What a world has to draw: the renderers, cameras, lights, outlines and particle bursts that
+/// are active and enabled now. Components add and remove themselves as their state changes,
+/// so a backend walks plain lists each frame without searching the hierarchy.
+/// </summary>
+public sealed class RenderRegistry
+{
+    // Kept beside the world rather than in its system list, so a renderer created inside a
+    // system callback (a trigger spawning an object) never changes a list being iterated.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, RenderRegistry> ByWorld = new();
+
+    private readonly List<MeshRenderer> _renderers = new(256);
+    private readonly List<Camera> _cameras = new(2);
+    private readonly List<Light> _lights = new(1);
+    private readonly List<Outline> _outlines = new(4);
+    private readonly List<ParticleBurst> _particles = new(4);
+
+    internal RenderRegistry() { }
+
+    /// <summary>The registry of the current world.</summary>
+    public static RenderRegistry Current => For(World.Current);
+
+    public static RenderRegistry For(World world) => ByWorld.GetValue(world, static _ => new RenderRegistry());
+
+    /// <summary>Bumped whenever a list changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Colour of the light that comes from everywhere.</summary>
+    public Color AmbientLight { get; set; } = new(0.42f, 0.44f, 0.5f, 1f);
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Light> Lights => _lights;
+    public IReadOnlyList<Outline> Outlines => _outlines;
+    public IReadOnlyList<ParticleBurst> Particles => _particles;
+
+    internal void Set(MeshRenderer r, bool on)
+    {
+        if (on == (r.registryIndex >= 0)) return;
+        if (on)
+        {
+            r.registryIndex = _renderers.Count;
+            _renderers.Add(r);
+        }
+        else
+        {
+            // Swap-remove: pooled objects toggle often and draw order is not meaningful.
+            int i = r.registryIndex;
+            int last = _renderers.Count - 1;
+            var moved = _renderers[last];
+            _renderers[i] = moved;
+            moved.registryIndex = i;
+            _renderers.RemoveAt(last);
+            r.registryIndex = -1;
+        }
+        Version++;
+    }
+
+    internal void Set(Camera c, bool on) => SetOrdered(_cameras, c, on);
+    internal void Set(Light l, bool on) => SetOrdered(_lights, l, on);
+    internal void Set(Outline o, bool on) => SetOrdered(_outlines, o, on);
+    internal void Set(ParticleBurst p, bool on) => SetOrdered(_particles, p, on);
+
+    private void SetOrdered<T>(List<T> list, T item, bool on) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (on == (i >= 0)) return;
+        if (on) list.Add(item);
+        else list.RemoveAt(i);
+        Version++;
+    }
+
+    /// <summary>Triangles the active renderers would draw (outlines not counted).</summary>
+    public int CountTriangles()
+    {
+        int n = 0;
+        foreach (var r in _renderers)
+            if (r.filter?.sharedMesh is { } m) n += m.triangleCount;
+        return n;
+    }
+}
+
+/// <summary>Scene-wide lighting settings of the current world.</summary>
+public static class RenderSettings
+{
+    public static Color ambientLight
+    {
+        get => RenderRegistry.Current.AmbientLight;
+        set => RenderRegistry.Current.AmbientLight = value;
+    }
+}
