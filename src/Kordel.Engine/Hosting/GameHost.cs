@@ -98,6 +98,8 @@ public abstract class GameHost : IDisposable
     public virtual void Dispose()
     {
         if (_earlySink is not null) Log.RemoveSink(_earlySink);
+        // Systems may hold unmanaged memory (the physics simulation does).
+        foreach (var s in World.Systems) (s as IDisposable)?.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -82,6 +82,25 @@ public static class Physics
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers) => Linecast(start, end, out _, layerMask);
 
+    /// <summary>Every collider that overlaps the sphere, as transforms are now.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
+    {
+        if (World.Current.GetSystem<PhysicsWorld>() is not { } pw || !(radius >= 0)) return [];
+        var probe = new WorldShape(ShapeKind.Sphere, position, Quaternion.Identity, new Vector3(radius));
+        var box = probe.Bounds;
+        var found = new List<Collider>();
+        foreach (var c in pw.Colliders)
+        {
+            if (!Eligible(c, layerMask)) continue;
+            var shape = c.GetWorldShape();
+            if (PhysicsWorld.Touch(box, shape.Bounds) && WorldShape.Overlap(probe, shape)) found.Add(c);
+        }
+        return found.ToArray();
+    }
+
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers)
+        => OverlapSphere(position, radius, layerMask).Length > 0;
+
     private static bool Prepare(ref Vector3 direction, float maxDistance, out IReadOnlyList<Collider> colliders)
     {
         colliders = [];

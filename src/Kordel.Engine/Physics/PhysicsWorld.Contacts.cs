@@ -78,21 +78,21 @@ public sealed partial class PhysicsWorld
     private void FindOverlaps()
     {
         int count = _colliders.Count;
-        if (_shapes.Length < count)
-        {
-            _shapes = new WorldShape[count * 2];
-            _bounds = new Bounds[count * 2];
-        }
-        bool anyTrigger = false;
-        for (int i = 0; i < count; i++)
-        {
-            _shapes[i] = _colliders[i].GetWorldShape();
-            _bounds[i] = _shapes[i].Bounds;
-            anyTrigger |= _colliders[i].isTrigger;
-        }
         _overlappingNext.Clear();
+        bool anyTrigger = false;
+        for (int i = 0; i < count && !anyTrigger; i++) anyTrigger = _colliders[i].isTrigger;
         if (anyTrigger)
         {
+            if (_shapes.Length < count)
+            {
+                _shapes = new WorldShape[count * 2];
+                _bounds = new Bounds[count * 2];
+            }
+            for (int i = 0; i < count; i++)
+            {
+                _shapes[i] = _colliders[i].GetWorldShape();
+                _bounds[i] = _shapes[i].Bounds;
+            }
             for (int i = 0; i < count; i++)
             {
                 var t = _colliders[i];
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
         (_overlapping, _overlappingNext) = (_overlappingNext, _overlapping);
     }
 
-    private static bool Touch(in Bounds a, in Bounds b)
+    internal static bool Touch(in Bounds a, in Bounds b)
     {
         Vector3 amin = a.min, amax = a.max, bmin = b.min, bmax = b.max;
         return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;

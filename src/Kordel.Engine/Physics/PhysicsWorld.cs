@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         rb.registered = true;
         rb.registryIndex = _bodies.Count;
         _bodies.Add(rb);
+        if (_jitter.IsDisposed) return;
         var t = rb.transform;
         var b = _jitter.CreateRigidBody();
         b.Tag = rb;
@@ -114,7 +115,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _bodies[i].registryIndex = i;
         _bodies.RemoveAt(last);
         rb.registryIndex = -1;
-        if (rb.body is { } b)
+        if (rb.body is { } b && !_jitter.IsDisposed)
         {
             foreach (var c in _colliders)
                 if (c.jitterBody == b) Forget(c);
@@ -165,6 +166,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Puts the collider's shape on <paramref name="target"/> (or on nothing), dropping its old one.</summary>
     private void Attach(Collider c, JBody? target, in ShapeSpec spec)
     {
+        if (_jitter.IsDisposed) { Forget(c); return; }
         var staticBody = c.ownsStaticBody ? c.jitterBody : null;
         if (c.jitterBody is { } old && c.jitterShape is { } shape)
         {
