@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool awoken;
     internal bool started;
+    internal bool queuedForStart;
     internal bool isLive; // awake, enabled and active in hierarchy
     internal int liveIndex = -1;
 

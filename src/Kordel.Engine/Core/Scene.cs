@@ -153,8 +153,13 @@ public sealed class SceneRegistry
     private void Swap(SceneDefinition def)
     {
         var old = _active;
-        foreach (var root in old.roots.ToArray())
-            if (!root.IsDestroyed) _world.DestroyImmediate(root);
+        // OnDestroy may build objects in the closing scene; those go too (a few rounds at most).
+        for (int round = 0; round < 8 && old.roots.Count > 0; round++)
+            foreach (var root in old.roots.ToArray())
+            {
+                if (!root.IsDestroyed) _world.DestroyImmediate(root);
+                old.roots.Remove(root);
+            }
         old.roots.Clear();
         old.isLoaded = false;
         foreach (var s in _world.Systems) s.SceneUnloaded(old);

@@ -102,7 +102,11 @@ public sealed partial class World
                 b.isLive = true;
                 b.liveIndex = _live.Count;
                 _live.Add(b);
-                if (!b.started) _pendingStart.Add(b);
+                if (!b.started && !b.queuedForStart)
+                {
+                    b.queuedForStart = true;
+                    _pendingStart.Add(b);
+                }
                 SafeCall(b, static x => x.OnEnable());
             }
             else
@@ -147,6 +151,7 @@ public sealed partial class World
     /// <summary>Calls Start on behaviours that became live since the last call.</summary>
     internal void RunPendingStarts()
     {
+        if (_pendingStart.Count == 0) return;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var b = _pendingStart[i];

@@ -140,4 +140,21 @@ public class SceneTests
         using var s = new Sandbox();
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
     }
+
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public static Counter? Debris;
+        protected internal override void OnDestroy() => Debris = new GameObject("debris").AddComponent<Counter>();
+    }
+
+    [Fact]
+    public void Objects_built_while_the_old_scene_closes_close_with_it()
+    {
+        using var s = new Sandbox(_ => new GameObject("bomb").AddComponent<SpawnsOnDestroy>());
+        SceneManager.LoadScene("Main");
+        s.Frames(3);
+        var debris = SpawnsOnDestroy.Debris!;
+        Assert.True(debris.IsDestroyed);
+        Assert.Equal(0, debris.Updates);
+    }
 }
