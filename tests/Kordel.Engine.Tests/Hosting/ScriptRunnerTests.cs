@@ -214,4 +214,52 @@ public class ScriptRunnerTests
         }
         finally { ScriptRunner.UnregisterCommand("explode"); }
     }
+
+    [Fact]
+    public void Tap_on_a_ui_button_clicks_that_button_only()
+    {
+        int pause = 0, claim = 0;
+        using var s = new Sandbox(_ =>
+        {
+            var canvas = UIBuilder.CreateCanvas("Canvas");
+            var b = UIBuilder.CreateButton("OnClickPause", canvas.transform, "Pause", new Vector2(160, 60), onClick: () => pause++);
+            b.GetComponent<UIRect>()!.anchoredPosition = new Vector2(120, -300);
+            UIBuilder.CreateButton("OnClaim", canvas.transform, "Claim", new Vector2(160, 60), onClick: () => claim++);
+        });
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(s.Host, "frames 1\ntap OnClickPause\ntap OnClickPause\nframes 2"));
+        Assert.Equal((2, 0), (pause, claim));
+    }
+
+    /// <summary>Names what a pointer press over the 3D world hits, as a reel board would.</summary>
+    private sealed class Picker : Behaviour
+    {
+        public readonly List<string> Hits = new();
+        protected internal override void Update()
+        {
+            if (!Engine.Input.GetMouseButtonDown(0)) return;
+            var ray = Camera.main!.ScreenPointToRay(Engine.Input.mousePosition);
+            Hits.Add(Physics.Raycast(ray, out var hit) ? hit.collider.gameObject.name : "nothing");
+        }
+    }
+
+    [Fact]
+    public void Tap_on_a_3d_object_presses_where_the_main_camera_sees_its_collider()
+    {
+        Picker? picker = null;
+        using var s = new Sandbox(_ =>
+        {
+            var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+            cam.transform.position = new Vector3(0, 4, 8);
+            cam.transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>();
+            new GameObject("Reel1").AddComponent<BoxCollider>();
+            new GameObject("Reel2").AddComponent<BoxCollider>().transform.position = new Vector3(1.6f, 0.5f, -1f);
+            new GameObject("Behind").AddComponent<BoxCollider>().transform.position = new Vector3(0, 4, 12);
+            picker = new GameObject("picker").AddComponent<Picker>();
+        });
+
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(s.Host, "frames 1\ntap Reel2\ntap Reel1"));
+        Assert.Equal(["Reel2", "Reel1"], picker!.Hits);
+        Assert.Equal(new ScriptResult(2, "script:1: 'Behind' has no point on screen to tap"), ScriptRunner.Run(s.Host, "tap Behind"));
+    }
 }
