@@ -39,6 +39,7 @@ public static class StartScene
         BuildTop(new Vector3(1.25f, 0.15f, 0.55f));
         BuildShuttle(new Vector3(-1.3f, 0.32f, 1.45f), new Vector3(1.3f, 0.32f, 1.45f));
         BuildCaptions();
+        new GameObject("Tools").AddComponent<ScreenShotTaker>();
     }
 
     private static void BuildCameraAndLight()
