@@ -23,8 +23,7 @@ internal static class SaveKillBench
         try
         {
             var seed = new PlayerDataStore(folder, PlayerDataDefaults.Create(), _ => { }, Console.Error.WriteLine);
-            seed.playerData = Generation(0);
-            seed.Save();
+            seed.Save(Generation(0));
             int next = 1;
             for (int k = 0; k < kills; k++)
             {
@@ -45,7 +44,7 @@ internal static class SaveKillBench
                 {
                     newer++;
                 }
-                if (File.Exists(AtomicFile.TemporaryPath(seed.FilePath)))
+                if (File.Exists(AtomicReplace.TemporaryPath(seed.FilePath)))
                     strayTemp++;
                 if (Directory.GetFiles(folder, "*.damaged*").Length > 0)
                     failures++;
@@ -69,8 +68,7 @@ internal static class SaveKillBench
         var store = new PlayerDataStore(folder, PlayerDataDefaults.Create(), _ => { }, Console.Error.WriteLine);
         while (true)
         {
-            store.playerData = Generation(generation);
-            if (!store.Save())
+            if (!store.Save(Generation(generation)))
                 return 1;
             Console.Out.WriteLine(generation);
             generation++;

@@ -16,18 +16,17 @@ internal static class SaveLoadBench
         {
             var defaults = PlayerDataDefaults.Create();
             var store = new PlayerDataStore(folder, defaults, _ => { }, e => throw new InvalidOperationException(e));
-            store.LoadSaveDeafultData();
-            var record = store.playerData;
+            var record = store.LoadSaveDeafultData();
             byte[] bytes = File.ReadAllBytes(store.FilePath);
 
             for (int i = 0; i < 200; i++)
             {
-                store.Save();
+                store.Save(record);
                 store.Load();
             }
 
-            double[] save = Measure(iterations, () => store.Save());
-            double[] load = Measure(iterations, store.Load);
+            double[] save = Measure(iterations, () => store.Save(record));
+            double[] load = Measure(iterations, () => store.Load());
             double[] encode = Measure(iterations, () => NrbfRecordCodec.Serialize(record, PlayerDataFormat.Record));
             double[] decode = Measure(iterations, () => NrbfRecordCodec.Deserialize<PlayerDataSerializeable>(bytes, PlayerDataFormat.Record));
 

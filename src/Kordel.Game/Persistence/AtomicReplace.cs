@@ -5,7 +5,7 @@ namespace Kordel.Game.Persistence;
 /// content or the new one, never a mix: the bytes go to a temporary file in the same folder,
 /// are flushed to the disk, and the temporary file is then renamed over the target.
 /// </summary>
-public static class AtomicFile
+public static class AtomicReplace
 {
     public static string TemporaryPath(string path) => path + ".tmp";
 

@@ -15,7 +15,7 @@ public enum RecordLoadStatus
 
 /// <summary>
 /// One record class stored in one MS-NRBF file. Saves are atomic; a file that exists but is not a
-/// readable record is moved aside as "&lt;name&gt;.damaged" (then ".damaged.2", ...) so that the
+/// readable record is moved aside as "&lt;name&gt;.damaged" (then ".damaged.1", ...) so that the
 /// caller can start afresh without destroying what was there.
 /// </summary>
 public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<string> logError) where T : class, new()
@@ -77,7 +77,7 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
     {
         try
         {
-            AtomicFile.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
+            AtomicReplace.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -120,7 +120,7 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
         string first = Path + ".damaged";
         if (!File.Exists(first))
             return first;
-        for (int n = 2; n <= MaxNumberedCopies; n++)
+        for (int n = 1; n <= MaxNumberedCopies; n++)
         {
             string candidate = $"{first}.{n}";
             if (!File.Exists(candidate))

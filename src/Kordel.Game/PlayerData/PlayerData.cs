@@ -1,10 +1,13 @@
+using Kordel.Engine;
+
 namespace Kordel.Game.PlayerData;
 
 /// <summary>
-/// The authored defaults a new player record starts from. <see cref="CurrentPlayerLevel"/> and
-/// <see cref="CurrentMode"/> are authored but not copied into the record.
+/// The authored defaults a new player record starts from, carried by the store's defaults object.
+/// <see cref="CurrentPlayerLevel"/> and <see cref="CurrentMode"/> are authored but not copied into
+/// the record.
 /// </summary>
-public sealed class PlayerData
+public sealed class PlayerData : Behaviour
 {
     public int PlayerGold = 100;
     public int PlayerCash = 100;

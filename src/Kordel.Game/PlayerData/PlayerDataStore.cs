@@ -3,8 +3,8 @@ using Kordel.Game.Persistence;
 namespace Kordel.Game.PlayerData;
 
 /// <summary>
-/// Loads, repairs, creates and saves the player record file. The store component delegates its
-/// lifecycle here, so the logic runs the same with or without a scene around it.
+/// Loads, repairs, creates and saves the player record file. <see cref="PlayerDataController"/>
+/// owns the live record and delegates here, so the rules run the same with or without a scene.
 /// </summary>
 public sealed class PlayerDataStore
 {
@@ -12,57 +12,54 @@ public sealed class PlayerDataStore
 
     private readonly string _persistentDataPath;
     private readonly string _fileName;
-    private readonly PlayerData _defaults;
     private readonly Action<string> _logInfo;
-    private readonly RecordFile<PlayerDataSerializeable> _file;
+    private readonly RecordFile<PlayerDataSerializeable>? _file;
 
-    /// <param name="persistentDataPath">The data folder; <paramref name="fileName"/> is appended as it stands (it starts with a slash).</param>
+    /// <param name="persistentDataPath">
+    /// The data folder; <paramref name="fileName"/> is appended as it stands (it starts with a
+    /// slash). An empty folder means a run without storage: records then live in memory only,
+    /// rather than landing at the root of the file system.
+    /// </param>
     public PlayerDataStore(string persistentDataPath, PlayerData defaults, Action<string> logInfo, Action<string> logError, string fileName = DefaultFileName)
     {
         _persistentDataPath = persistentDataPath;
         _fileName = fileName;
-        _defaults = defaults;
+        Defaults = defaults;
         _logInfo = logInfo;
-        _file = new RecordFile<PlayerDataSerializeable>(FilePath, PlayerDataFormat.Record, logError);
+        if (persistentDataPath.Length > 0)
+            _file = new RecordFile<PlayerDataSerializeable>(FilePath, PlayerDataFormat.Record, logError);
     }
 
     public string FilePath => _persistentDataPath + _fileName;
 
-    /// <summary>The live record; replaced by every load.</summary>
-    public PlayerDataSerializeable playerData { get; set; } = new();
+    public PlayerData Defaults { get; }
 
     /// <summary>
-    /// Reads the file into <see cref="playerData"/> and repairs it. No file, or a file that is not a
-    /// readable record (set aside first), gives the first-run record, saved at once.
+    /// The stored record, repaired. No file, or a file that is not a readable record (set aside
+    /// first, with one error line), gives the first-run record, saved at once.
     /// </summary>
-    public void Load()
+    public PlayerDataSerializeable Load()
     {
-        if (!_file.Exists)
-        {
-            LoadSaveDeafultData();
-            return;
-        }
+        if (_file is null || !_file.Exists)
+            return LoadSaveDeafultData();
         _logInfo("Path " + _persistentDataPath + _fileName);
         if (_file.TryLoad(out var record) != RecordLoadStatus.Loaded || record is null)
-        {
-            LoadSaveDeafultData();
-            return;
-        }
-        playerData = record;
+            return LoadSaveDeafultData();
         // The repaired record is stored by whichever caller saves next.
-        HandleIncreamentData();
+        HandleIncreamentData(record, Defaults);
+        return record;
     }
 
     /// <summary>Writes the whole record; a failure is logged and leaves the previous file intact.</summary>
-    public bool Save() => _file.Save(playerData);
+    public bool Save(PlayerDataSerializeable record) => _file is null || _file.Save(record);
 
-    public void LoadSaveDeafultData()
+    /// <summary>A new record from the defaults, saved at once.</summary>
+    public PlayerDataSerializeable LoadSaveDeafultData()
     {
-        playerData = CreateFromDefaults(_defaults);
-        Save();
+        var record = CreateFromDefaults(Defaults);
+        Save(record);
+        return record;
     }
-
-    public void HandleIncreamentData() => HandleIncreamentData(playerData, _defaults);
 
     /// <summary>A new record with the authored balances, vehicles and environments.</summary>
     public static PlayerDataSerializeable CreateFromDefaults(PlayerData defaults)

@@ -146,10 +146,9 @@ public class DamagedRecordFuzzTests
                 byte[] damaged = n % 10 == 0 ? valid[..random.Next(valid.Length)] : Mutate(valid, random);
                 File.WriteAllBytes(file, damaged);
                 var errors = new List<string>();
-                var store = new PlayerDataStore(folder, defaults, _ => { }, errors.Add);
-                store.Load();
+                var loaded = new PlayerDataStore(folder, defaults, _ => { }, errors.Add).Load();
 
-                AssertUsable(store.playerData);
+                AssertUsable(loaded);
                 bool readable = RecordFile<PlayerDataSerializeable>.TryDecode(damaged, PlayerDataFormat.Record, out _, out _);
                 if (readable)
                 {
@@ -160,7 +159,7 @@ public class DamagedRecordFuzzTests
                 }
                 Assert.Contains(file, Assert.Single(errors));
                 Assert.Equal(damaged, File.ReadAllBytes(file + ".damaged"));
-                RecordAssert.Equal(fresh, store.playerData);
+                RecordAssert.Equal(fresh, loaded);
                 Assert.True(RecordFile<PlayerDataSerializeable>.TryDecode(File.ReadAllBytes(file), PlayerDataFormat.Record, out var saved, out _));
                 RecordAssert.Equal(fresh, saved!);
                 File.Delete(file + ".damaged");

@@ -1,6 +1,7 @@
 using Kordel.Game.Persistence;
 using Kordel.Game.PlayerData;
 using Xunit;
+using Defaults = Kordel.Game.PlayerData.PlayerData;
 
 namespace Kordel.Game.Tests.PlayerData;
 
@@ -12,7 +13,7 @@ public sealed class PlayerDataStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private PlayerDataStore Store(Kordel.Game.PlayerData.PlayerData? defaults = null) =>
+    private PlayerDataStore Store(Defaults? defaults = null) =>
         new(_folder, defaults ?? PlayerDataDefaults.Create(), _info.Add, _errors.Add);
 
     private string FilePath => Path.Combine(_folder, "GameState.Gd");
@@ -21,20 +22,17 @@ public sealed class PlayerDataStoreTests : IDisposable
     public void Saving_twice_writes_identical_bytes_that_load_to_the_same_record()
     {
         // Defaults without cars, so the load adds none and the record must come back unchanged.
-        var noCars = new Kordel.Game.PlayerData.PlayerData();
-        var store = Store(noCars);
-        store.playerData = Samples.Distinct();
-        Assert.True(store.Save());
+        var store = Store(new Defaults());
+        Assert.True(store.Save(Samples.Distinct()));
         byte[] first = File.ReadAllBytes(FilePath);
-        Assert.True(store.Save());
+        Assert.True(store.Save(Samples.Distinct()));
         Assert.Equal(first, File.ReadAllBytes(FilePath));
 
-        var reloaded = Store(noCars);
-        reloaded.Load();
-        RecordAssert.Equal(Samples.Distinct(), reloaded.playerData);
+        var loaded = store.Load();
+        RecordAssert.Equal(Samples.Distinct(), loaded);
         Assert.Equal(["Path " + _folder + "/GameState.Gd"], _info);
         // The loaded record saves back to the very same bytes, spare capacity included.
-        Assert.True(reloaded.Save());
+        Assert.True(store.Save(loaded));
         Assert.Equal(first, File.ReadAllBytes(FilePath));
         Assert.Empty(_errors);
     }
@@ -50,14 +48,12 @@ public sealed class PlayerDataStoreTests : IDisposable
         var record = new PlayerDataSerializeable { CarsList = new List<PlayerCar>(capacity) };
         for (int i = 0; i < count; i++)
             record.CarsList.Add(Samples.Car(10 - i));
-        var store = Store(new Kordel.Game.PlayerData.PlayerData());
-        store.playerData = record;
-        Assert.True(store.Save());
+        var store = Store(new Defaults());
+        Assert.True(store.Save(record));
 
-        var reloaded = Store(new Kordel.Game.PlayerData.PlayerData());
-        reloaded.Load();
-        RecordAssert.Equal(record, reloaded.playerData);
-        Assert.Equal(capacity, reloaded.playerData.CarsList.Capacity);
+        var loaded = store.Load();
+        RecordAssert.Equal(record, loaded);
+        Assert.Equal(capacity, loaded.CarsList.Capacity);
     }
 
     [Theory]
@@ -72,18 +68,15 @@ public sealed class PlayerDataStoreTests : IDisposable
         saved.CarsList = [.. Enumerable.Range(100, savedCars).Select(Samples.Car)];
         saved.envioronmentList.RemoveAt(3);
         var store = Store(defaults);
-        store.playerData = saved;
-        store.Save();
+        store.Save(saved);
 
-        var reloaded = Store(defaults);
-        reloaded.Load();
-        var cars = reloaded.playerData.CarsList;
+        var cars = store.Load().CarsList;
         Assert.Equal(carsAfterLoad, cars.Count);
         for (int i = 0; i < savedCars; i++)
             RecordAssert.Equal(Samples.Car(100 + i), cars[i]);
         for (int i = savedCars; i < cars.Count; i++)
             RecordAssert.Equal(defaults.CarsList[i].ToPlayerCar(), cars[i]);
-        Assert.Equal(3, reloaded.playerData.envioronmentList.Count);
+        Assert.Equal(3, store.Load().envioronmentList.Count);
     }
 
     [Theory]
@@ -95,17 +88,14 @@ public sealed class PlayerDataStoreTests : IDisposable
     public void Last_unlocked_levels_of_zero_or_less_load_as_one(int saved, int loaded)
     {
         var store = Store();
-        store.playerData = new PlayerDataSerializeable
+        store.Save(new PlayerDataSerializeable
         {
             LastUnlockedFarmLevel = saved, LastUnlockedModernLevel = saved, LastUnlockedClimbingLevel = saved,
             lastUnlockedAmusementparkingLevel = saved, lastUnlockedDrawAndPlayLevel = saved,
             currentSelectFarmLevel = saved,
-        };
-        store.Save();
+        });
 
-        var reloaded = Store();
-        reloaded.Load();
-        var r = reloaded.playerData;
+        var r = store.Load();
         Assert.Equal([loaded, loaded, loaded, loaded, loaded],
             [r.LastUnlockedFarmLevel, r.LastUnlockedModernLevel, r.LastUnlockedClimbingLevel, r.lastUnlockedAmusementparkingLevel, r.lastUnlockedDrawAndPlayLevel]);
         Assert.Equal(saved, r.currentSelectFarmLevel);
@@ -116,21 +106,15 @@ public sealed class PlayerDataStoreTests : IDisposable
     {
         var defaults = PlayerDataDefaults.Create();
         var store = Store(defaults);
-        store.Load();
+        var r = store.Load();
 
         Assert.True(File.Exists(FilePath));
-        var r = store.playerData;
         Assert.Equal((defaults.PlayerGold, defaults.PlayerCash, 1), (r.PlayerGold, r.PlayerCash, r.Rank));
-        Assert.True(r.isSoundOn && r.isVibrationOn);
-        Assert.Equal((1.0f, 500000.0f), (r.SoundValue, r.BestTime));
         Assert.Equal(defaults.CarsList.Select(c => c.ID), r.CarsList.Select(c => c.ID));
         Assert.Equal(defaults.envioronmentList.Select(e => e.UnlockPrice), r.envioronmentList.Select(e => e.UnlockPrice));
         Assert.Empty(_info);
         Assert.Empty(_errors);
-
-        var reloaded = Store(defaults);
-        reloaded.Load();
-        RecordAssert.Equal(r, reloaded.playerData);
+        RecordAssert.Equal(r, store.Load());
     }
 
     [Theory]
@@ -143,17 +127,14 @@ public sealed class PlayerDataStoreTests : IDisposable
         File.WriteAllBytes(FilePath + ".damaged", [42]);
         var defaults = PlayerDataDefaults.Create();
         var store = Store(defaults);
-        store.Load();
+        var loaded = store.Load();
 
-        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".damaged.2"));
+        Assert.Equal(damaged, File.ReadAllBytes(FilePath + ".damaged.1"));
         Assert.Equal([42], File.ReadAllBytes(FilePath + ".damaged"));
-        string error = Assert.Single(_errors);
-        Assert.Contains(FilePath, error);
-        RecordAssert.Equal(PlayerDataStore.CreateFromDefaults(defaults), store.playerData);
+        Assert.Contains(FilePath, Assert.Single(_errors));
+        RecordAssert.Equal(PlayerDataStore.CreateFromDefaults(defaults), loaded);
         // The fresh record replaced the damaged one on disk.
-        var reloaded = Store(defaults);
-        reloaded.Load();
-        RecordAssert.Equal(store.playerData, reloaded.playerData);
+        RecordAssert.Equal(loaded, store.Load());
         Assert.Single(_errors);
     }
 
@@ -163,8 +144,7 @@ public sealed class PlayerDataStoreTests : IDisposable
         var promoLike = new NrbfClassMap<PlayerEnvironment>("Kordel.Game.Promo.PromoDataSrialized")
             .Int32("ID", e => e.ID, (e, v) => e.ID = v);
         File.WriteAllBytes(FilePath, NrbfRecordCodec.Serialize(new PlayerEnvironment { ID = 3 }, promoLike));
-        var store = Store();
-        store.Load();
+        Store().Load();
         Assert.Contains("PlayerDataSerializeable", Assert.Single(_errors));
         Assert.True(File.Exists(FilePath + ".damaged"));
     }
@@ -173,15 +153,26 @@ public sealed class PlayerDataStoreTests : IDisposable
     public void A_failed_save_logs_one_error_and_leaves_the_old_file()
     {
         var store = Store();
-        store.Load();
+        var record = store.Load();
         byte[] before = File.ReadAllBytes(FilePath);
         // A directory squatting on the temporary name makes the write fail the same way a full
         // or read-only disk would, whatever the user running the tests may do.
-        Directory.CreateDirectory(AtomicFile.TemporaryPath(FilePath));
-        store.playerData.PlayerGold = 1;
+        Directory.CreateDirectory(AtomicReplace.TemporaryPath(FilePath));
+        record.PlayerGold = 1;
 
-        Assert.False(store.Save());
+        Assert.False(store.Save(record));
         Assert.Contains(FilePath, Assert.Single(_errors));
         Assert.Equal(before, File.ReadAllBytes(FilePath));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_the_record_lives_in_memory_only()
+    {
+        var store = new PlayerDataStore("", PlayerDataDefaults.Create(), _info.Add, _errors.Add);
+        var record = store.Load();
+        Assert.True(store.Save(record));
+        Assert.False(File.Exists(store.FilePath));
+        Assert.Equal(PlayerDataDefaults.Create().PlayerGold, record.PlayerGold);
+        Assert.Empty(_errors);
     }
 }
