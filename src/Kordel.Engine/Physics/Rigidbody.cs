@@ -59,6 +59,13 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints constraints { get; set; }
 
+    /// <summary>Keeps the body from turning (contacts and forces still move it).</summary>
+    public bool freezeRotation
+    {
+        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
+        set => constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
     public Vector3 velocity
     {
         get => body is { } b ? b.Velocity.ToNumerics() : _velocity;

@@ -68,19 +68,51 @@ public class CollisionTests
         Assert.Equal(2f, box.transform.position.Y, 0.05f);
     }
 
-    [Fact]
-    public void A_static_collider_moved_by_game_code_carries_its_new_pose_into_physics()
+    [Theory]
+    [InlineData("lowered", -2.5f)]
+    [InlineData("hidden", float.NegativeInfinity)]
+    [InlineData("destroyed", float.NegativeInfinity)]
+    [InlineData("collider disabled", float.NegativeInfinity)]
+    public void A_box_asleep_on_a_floor_follows_when_the_floor_moves_or_goes(string how, float restY)
     {
         using var host = Host();
         var floor = Floor();
         var box = Box("box", new Vector3(0, 1, 0));
-        box.Body();
-        host.RunFrames(60);
+        var rb = box.Body();
+        host.RunFrames(200);
+        Assert.True(rb.IsSleeping());
 
-        floor.transform.position = new Vector3(0, -3.5f, 0); // drop the floor 3 m away from the box
+        switch (how)
+        {
+            case "lowered": floor.transform.position = new Vector3(0, -3.5f, 0); break;
+            case "hidden": floor.SetActive(false); break;
+            case "destroyed": EngineObject.Destroy(floor); break;
+            case "collider disabled": floor.GetComponent<BoxCollider>()!.enabled = false; break;
+        }
         host.RunFrames(100);
 
-        Assert.Equal(-2.5f, box.transform.position.Y, 0.02f);
+        if (float.IsNegativeInfinity(restY)) Assert.True(box.transform.position.Y < -5, $"box at {box.transform.position}");
+        else Assert.Equal(restY, box.transform.position.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, true, true)]
+    [InlineData(RigidbodyConstraints.FreezePositionY, false, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, true, false)]
+    [InlineData(RigidbodyConstraints.FreezeAll, false, false)]
+    public void Frozen_axes_hold_against_gravity_and_spin(RigidbodyConstraints frozen, bool falls, bool turns)
+    {
+        using var host = Host();
+        var box = Box("box", new Vector3(0, 10, 0));
+        var rb = box.Body();
+        rb.constraints = frozen;
+        host.RunFrames(1);
+        rb.angularVelocity = new Vector3(0, 3, 0);
+
+        host.RunFrames(20);
+
+        Assert.Equal(falls, box.transform.position.Y < 9.5f); // about 0.7 m of free fall
+        Assert.Equal(turns, MathF.Abs(box.transform.rotation.W) < 0.99f);
     }
 
     [Fact]
