@@ -13,5 +13,6 @@ public sealed class KordelGame : IGame
     public void Register(World world, HostOptions options)
     {
         StartScene.Register(world);
+        Content.Rope.GameScene.Register(world);
     }
 }

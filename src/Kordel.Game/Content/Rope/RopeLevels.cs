@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kordel.Engine;
+using Kordel.Game.Rope;
+using Kordel.Levels;
+
+namespace Kordel.Game.Content.Rope;
+
+/// <summary>
+/// The rope levels as templates: read from the shipped level file (the hand-made levels when it
+/// is missing or holds none), one template per level. A level template holds its board, whose
+/// reels are placed by <see cref="BoardLayout"/> and named Reel1 … ReelN in board order.
+/// </summary>
+public static class RopeLevels
+{
+    public const string BoardName = "Board";
+
+    /// <summary>The shipped level file beside the game's assembly.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Levels", LevelFile.FileName);
+
+    /// <summary>The levels of <paramref name="path"/>, keeping the good ones of a damaged file; the hand-made set when none is left.</summary>
+    public static IReadOnlyList<LevelDefinition> Load(string path)
+    {
+        var result = LevelFile.LoadLenient(path);
+        foreach (var e in result.Errors) Log.Error(e);
+        if (result.Levels.Count > 0) return result.Levels;
+        Log.Error("No rope levels in " + path + "; playing the built-in levels");
+        return HandLevels.All;
+    }
+
+    /// <summary>Registers one template per level ("Level1", "Level2" …) and returns them in level order.</summary>
+    public static List<Prefab> Register(IReadOnlyList<LevelDefinition> levels, Prefab reelTemplate)
+    {
+        var list = new List<Prefab>(levels.Count);
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var def = levels[i];
+            int index = i;
+            list.Add(Prefabs.Register("Level" + (i + 1), () => Build(def, index, reelTemplate)));
+        }
+        return list;
+    }
+
+    /// <summary>Where the board puts each reel of a level of <paramref name="reels"/> reels (world space, board at the origin).</summary>
+    public static Vector3 ReelCentre(BoardLayout.Layout layout, int reel)
+    {
+        var c = layout.Centres[reel] * layout.Scale;
+        return new Vector3(c.X, c.Y, 0f);
+    }
+
+    private static GameObject Build(LevelDefinition def, int index, Prefab reelTemplate)
+    {
+        var root = new GameObject("Level");
+        var level = root.AddComponent<Level>(l => l.LevelIndex = index);
+        var boardObject = new GameObject(BoardName, root.transform);
+        var layout = BoardLayout.Compute(def.Reels.Count);
+        boardObject.transform.localScale = new Vector3(layout.Scale);
+        var board = boardObject.AddComponent<ReelManager>();
+        level.reelManager = board;
+
+        float centreOffset = (ReelTemplate.Bottom + ReelTemplate.Top) / 2f;
+        for (int r = 0; r < def.Reels.Count; r++)
+        {
+            var reelDef = def.Reels[r];
+            var go = reelTemplate.Instantiate(boardObject.transform);
+            go.name = "Reel" + (r + 1);
+            var reel = go.GetComponent<Reel>()!;
+            var c = layout.Centres[r];
+            go.transform.localPosition = new Vector3(c.X, c.Y - centreOffset * reel.ReelScale, 0f);
+            reel.tutorialIndex = reelDef.TutorialIndex;
+            reel.RopeMaterials.Clear();
+            for (int s = 0; s < reel.RopeTransmitters.Count; s++)
+            {
+                var colour = s < reelDef.Slots.Count ? reelDef.Slots[s] : null;
+                reel.RopeMaterials.Add(colour is { } k ? RopePalette.MaterialOf(k) : RopePalette.EmptyMaterial());
+                reel.RopeTransmitters[s].IsInit = s < reelDef.Init.Count && reelDef.Init[s] && colour is not null;
+            }
+            board.ReelList.Add(reel);
+        }
+        return root;
+    }
+}
