@@ -9,9 +9,9 @@ public sealed class BoxCollider : Collider
 
     public Vector3 size { get; set; } = Vector3.One;
 
-    private protected override ShapeSpec BuildSpec(in Matrix4x4 rel, Quaternion rotation)
+    private protected override LocalShape BuildShape(in Matrix4x4 rel, Quaternion rotation)
     {
         var half = Vector3.Abs(size) * AxisScale(rel) * 0.5f;
-        return new ShapeSpec(ShapeKind.Box, Vector3.Transform(center, rel), rotation, half);
+        return new LocalShape(ShapeKind.Box, Vector3.Transform(center, rel), rotation, half);
     }
 }

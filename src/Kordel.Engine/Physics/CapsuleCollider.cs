@@ -17,7 +17,7 @@ public sealed class CapsuleCollider : Collider
 
     public int direction { get; set; } = 1;
 
-    private protected override ShapeSpec BuildSpec(in Matrix4x4 rel, Quaternion rotation)
+    private protected override LocalShape BuildShape(in Matrix4x4 rel, Quaternion rotation)
     {
         var s = AxisScale(rel);
         int axis = Math.Clamp(direction, 0, 2);
@@ -25,7 +25,7 @@ public sealed class CapsuleCollider : Collider
         float across = axis switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
         float r = MathF.Abs(radius) * across;
         float half = MathF.Max(MathF.Abs(height) * along * 0.5f, r);
-        return new ShapeSpec(ShapeKind.Capsule, Vector3.Transform(center, rel),
-            rotation * ShapeSpec.AxisRotation(axis), new Vector3(r, half - r, r));
+        return new LocalShape(ShapeKind.Capsule, Vector3.Transform(center, rel),
+            rotation * LocalShape.AxisRotation(axis), new Vector3(r, half - r, r));
     }
 }

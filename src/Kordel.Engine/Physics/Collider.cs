@@ -22,7 +22,7 @@ public abstract class Collider : Component
     internal Rigidbody? owner;
     internal JBody? jitterBody;
     internal RigidBodyShape? jitterShape;
-    internal ShapeSpec jitterSpec;
+    internal LocalShape jitterLocal;
     internal bool ownsStaticBody;
     internal int staticPoseVersion = -1;
 
@@ -48,13 +48,13 @@ public abstract class Collider : Component
     public Bounds bounds => GetWorldShape().Bounds;
 
     /// <summary>The shape in the given frame: a rigidbody's transform, or null for the collider's own.</summary>
-    internal ShapeSpec SpecIn(Transform? frame)
+    internal LocalShape ShapeIn(Transform? frame)
     {
         var t = transform;
         if (frame is null || frame == t)
         {
             var s = t.lossyScale;
-            return BuildSpec(Matrix4x4.CreateScale(s), Quaternion.Identity);
+            return BuildShape(Matrix4x4.CreateScale(s), Quaternion.Identity);
         }
         // Compose local transforms up to the frame, so the result is free of world-pose noise.
         var rel = Matrix4x4.Identity;
@@ -65,21 +65,21 @@ public abstract class Collider : Component
             rot = p.localRotation * rot;
         }
         rel *= Matrix4x4.CreateScale(frame.lossyScale);
-        return BuildSpec(rel, rot);
+        return BuildShape(rel, rot);
     }
 
     /// <summary>The shape placed at the collider's current world pose.</summary>
     internal WorldShape GetWorldShape()
     {
         var t = transform;
-        return SpecIn(null).Place(t.position, t.rotation);
+        return ShapeIn(null).Place(t.position, t.rotation);
     }
 
     /// <summary>
     /// The shape for a collider whose local space maps into the frame by <paramref name="rel"/>
     /// (scale included) with rotation <paramref name="rotation"/>.
     /// </summary>
-    private protected abstract ShapeSpec BuildSpec(in Matrix4x4 rel, Quaternion rotation);
+    private protected abstract LocalShape BuildShape(in Matrix4x4 rel, Quaternion rotation);
 
     /// <summary>Length of each local axis once mapped by <paramref name="rel"/>.</summary>
     private protected static Vector3 AxisScale(in Matrix4x4 rel) => new(

@@ -11,11 +11,11 @@ public sealed class CylinderCollider : Collider
 
     public float height { get; set; } = 2f;
 
-    private protected override ShapeSpec BuildSpec(in Matrix4x4 rel, Quaternion rotation)
+    private protected override LocalShape BuildShape(in Matrix4x4 rel, Quaternion rotation)
     {
         var s = AxisScale(rel);
         float r = MathF.Abs(radius) * MathF.Max(s.X, s.Z);
         float half = MathF.Abs(height) * s.Y * 0.5f;
-        return new ShapeSpec(ShapeKind.Cylinder, Vector3.Transform(center, rel), rotation, new Vector3(r, half, r));
+        return new LocalShape(ShapeKind.Cylinder, Vector3.Transform(center, rel), rotation, new Vector3(r, half, r));
     }
 }

@@ -12,12 +12,12 @@ internal enum ShapeKind { Box, Sphere, Capsule, Cylinder }
 /// the segment between the cap centres in Y; cylinder radius in X and half height in Y.
 /// The rotation maps local +Y onto the capsule or cylinder axis.
 /// </summary>
-internal readonly record struct ShapeSpec(ShapeKind Kind, Vector3 Offset, Quaternion Rotation, Vector3 Size)
+internal readonly record struct LocalShape(ShapeKind Kind, Vector3 Offset, Quaternion Rotation, Vector3 Size)
 {
     private const float MinSize = 1e-4f;
 
     /// <summary>Same shape within float noise (so a body's shape is not rebuilt every step).</summary>
-    public bool ApproximatelyEquals(in ShapeSpec o)
+    public bool ApproximatelyEquals(in LocalShape o)
     {
         const float eps = 1e-5f;
         return Kind == o.Kind

@@ -144,12 +144,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 if (c.jitterBody is not null) Attach(c, null, default);
                 continue;
             }
-            var spec = c.SpecIn(rb?.transform);
+            var local = c.ShapeIn(rb?.transform);
             JBody target;
             if (rb?.body is { } rbBody) target = rbBody;
             else if (c.ownsStaticBody) target = c.jitterBody!;
             else target = NewStaticBody(c);
-            if (c.jitterBody != target || !spec.ApproximatelyEquals(c.jitterSpec)) Attach(c, target, spec);
+            if (c.jitterBody != target || !local.ApproximatelyEquals(c.jitterLocal)) Attach(c, target, local);
             if (c.ownsStaticBody) FollowTransform(c);
         }
     }
@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Puts the collider's shape on <paramref name="target"/> (or on nothing), dropping its old one.</summary>
-    private void Attach(Collider c, JBody? target, in ShapeSpec spec)
+    private void Attach(Collider c, JBody? target, in LocalShape local)
     {
         if (_jitter.IsDisposed) { Forget(c); return; }
         var staticBody = c.ownsStaticBody ? c.jitterBody : null;
@@ -177,12 +177,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         Forget(c);
         if (target is not null)
         {
-            var created = spec.CreateJitterShape();
+            var created = local.CreateJitterShape();
             target.AddShape(created, MassInertiaUpdateMode.Preserve);
             _byShape[created.ShapeId] = c;
             c.jitterBody = target;
             c.jitterShape = created;
-            c.jitterSpec = spec;
+            c.jitterLocal = local;
             c.ownsStaticBody = ReferenceEquals(target.Tag, c);
             if (target.Tag is Rigidbody rb) { rb.massDirty = true; target.SetActivationState(true); }
         }

@@ -9,10 +9,10 @@ public sealed class SphereCollider : Collider
 
     public float radius { get; set; } = 0.5f;
 
-    private protected override ShapeSpec BuildSpec(in Matrix4x4 rel, Quaternion rotation)
+    private protected override LocalShape BuildShape(in Matrix4x4 rel, Quaternion rotation)
     {
         var s = AxisScale(rel);
         float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return new ShapeSpec(ShapeKind.Sphere, Vector3.Transform(center, rel), rotation, new Vector3(r, r, r));
+        return new LocalShape(ShapeKind.Sphere, Vector3.Transform(center, rel), rotation, new Vector3(r, r, r));
     }
 }
