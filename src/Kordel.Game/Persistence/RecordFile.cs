@@ -100,19 +100,25 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
 
     private void SetAside(string reason)
     {
-        string? kept = null;
-        try
-        {
-            kept = FreeDamagedPath();
-            File.Move(Path, kept, overwrite: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            kept = null;
-        }
+        string? kept = TryKeep(File.Move) ?? TryKeep(File.Copy);
         logError(kept is null
             ? $"Could not read {Path} ({reason}); it could not be set aside either"
             : $"Could not read {Path} ({reason}); kept it as {kept}");
+    }
+
+    // A file still held open elsewhere may refuse to move yet allow a copy.
+    private string? TryKeep(Action<string, string, bool> keep)
+    {
+        try
+        {
+            string target = FreeDamagedPath();
+            keep(Path, target, false);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private string FreeDamagedPath()
