@@ -38,7 +38,19 @@ public class UIImage : UIGraphic
 
     public FillMethod fillMethod { get; set; } = FillMethod.None;
 
-    public FillOrigin fillOrigin { get; set; } = FillOrigin.Left;
+    private FillOrigin? _fillOrigin;
+
+    /// <summary>Where the fill starts; unless set, left for horizontal, bottom for vertical and top for radial fills.</summary>
+    public FillOrigin fillOrigin
+    {
+        get => _fillOrigin ?? fillMethod switch
+        {
+            FillMethod.Vertical => FillOrigin.Bottom,
+            FillMethod.Radial360 => FillOrigin.Top,
+            _ => FillOrigin.Left,
+        };
+        set => _fillOrigin = value;
+    }
 
     /// <summary>Radial fills go clockwise from the origin when true.</summary>
     public bool fillClockwise { get; set; } = true;

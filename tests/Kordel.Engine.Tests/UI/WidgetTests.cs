@@ -200,16 +200,17 @@ public class WidgetTests
     }
 
     [Theory]
+    [InlineData(null, true, 0.25f, 0f, 90f)] // a radial fill starts at the top unless told otherwise
     [InlineData(FillOrigin.Top, true, 0.25f, 0f, 90f)]
     [InlineData(FillOrigin.Top, false, 0.25f, -90f, 0f)]
     [InlineData(FillOrigin.Left, true, 0.5f, 270f, 450f)]
     [InlineData(FillOrigin.Bottom, true, 1f, 180f, 540f)]
-    public void Radial_fill_angles_start_at_the_origin_and_sweep_the_fill(FillOrigin origin, bool clockwise, float amount, float start, float end)
+    public void Radial_fill_angles_start_at_the_origin_and_sweep_the_fill(FillOrigin? origin, bool clockwise, float amount, float start, float end)
     {
         using var bed = new UITestBed();
         var img = UIBuilder.CreateImage("timer", bed.Root, new Vector2(100, 100), Color.white, ImageShape.Ring);
         img.fillMethod = FillMethod.Radial360;
-        img.fillOrigin = origin;
+        if (origin is { } o) img.fillOrigin = o;
         img.fillClockwise = clockwise;
         img.fillAmount = amount;
         Assert.Equal((start, end), img.RadialAngles());
