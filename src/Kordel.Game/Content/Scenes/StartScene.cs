@@ -16,7 +16,7 @@ public static class StartScene
 
     // A soft palette: warm paper, pastel ropes, light wood.
     private static readonly Color Sky = Color.FromRgba32(0xF3, 0xEA, 0xDF);
-    private static readonly Color Table = Color.FromRgba32(0xE4, 0xD3, 0xC1);
+    private static readonly Color Table = Color.FromRgba32(0xD6, 0xBF, 0xA8);
     private static readonly Color Wood = Color.FromRgba32(0xC8, 0xA0, 0x7A);
     private static readonly Color Ink = Color.FromRgba32(0x4A, 0x3F, 0x55);
     private static readonly Color[] Ropes =
@@ -35,7 +35,7 @@ public static class StartScene
         BuildCameraAndLight();
         BuildTable();
         BuildSpool(new Vector3(0f, 0.15f, 0f));
-        BuildPendulum(new Vector3(-1.05f, 4.1f, -0.6f));
+        BuildPendulum(new Vector3(-1.4f, 3.25f, -0.5f));
         BuildTop(new Vector3(1.25f, 0.15f, 0.55f));
         BuildShuttle(new Vector3(-1.3f, 0.32f, 1.45f), new Vector3(1.3f, 0.32f, 1.45f));
         BuildCaptions();
@@ -45,8 +45,8 @@ public static class StartScene
     private static void BuildCameraAndLight()
     {
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.transform.position = new Vector3(0f, 4.2f, 8.6f);
-        camera.transform.LookAt(new Vector3(0f, 1.35f, 0f));
+        camera.transform.position = new Vector3(0f, 4.6f, 8.8f);
+        camera.transform.LookAt(new Vector3(0f, 1.75f, 0.2f));
         camera.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 50f;
@@ -58,14 +58,15 @@ public static class StartScene
         light.AddComponent<Light>(l =>
         {
             l.color = Color.FromRgba32(0xFF, 0xF6, 0xEA);
-            l.intensity = 1.05f;
+            l.intensity = 0.95f;
         });
     }
 
     private static void BuildTable()
     {
-        var table = Shape(PrimitiveKind.Cylinder, "Table", null, Table);
-        table.transform.localScale = new Vector3(6.4f, 0.15f, 6.4f);
+        // More sides than the shared cylinder: its rim runs across the whole window.
+        var table = GameObjectFactory.CreateMeshObject("Table", Primitives.Cylinder(0.5f, 2f, 64), new Material(Table) { name = "Table" });
+        table.transform.localScale = new Vector3(5.4f, 0.15f, 5.4f);
         table.transform.position = new Vector3(0f, 0f, 0.3f);
     }
 
@@ -105,16 +106,17 @@ public static class StartScene
     {
         var post = Shape(PrimitiveKind.Cylinder, "Post", null, Wood);
         post.transform.localScale = new Vector3(0.1f, pin.Y / 2f + 0.1f, 0.1f);
-        post.transform.position = new Vector3(pin.X - 0.55f, pin.Y / 2f + 0.1f, pin.Z);
+        // Far enough from the pin that the bob clears it at the end of its swing.
+        post.transform.position = new Vector3(pin.X - 0.7f, pin.Y / 2f + 0.1f, pin.Z);
         var arm = Shape(PrimitiveKind.Cube, "Arm", null, Wood);
-        arm.transform.localScale = new Vector3(0.7f, 0.08f, 0.08f);
-        arm.transform.position = new Vector3(pin.X - 0.25f, pin.Y + 0.04f, pin.Z);
+        arm.transform.localScale = new Vector3(0.85f, 0.08f, 0.08f);
+        arm.transform.position = new Vector3(pin.X - 0.33f, pin.Y + 0.04f, pin.Z);
 
         var pivot = new GameObject("Pendulum");
         pivot.transform.position = pin;
         pivot.AddComponent<Rotator>(r =>
         {
-            r._Angle = 24f;
+            r._Angle = 18f;
             r._Period = 0.32f;
         });
         var rod = Shape(PrimitiveKind.Cylinder, "Rod", pivot.transform, Ink);
@@ -173,7 +175,7 @@ public static class StartScene
         UIBuilder.Place(tagline.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
 
         var loading = UIBuilder.CreateText("Loading", canvas.transform, "LOADING...", new Vector2(400f, 50f), fontSize: 30f, color: Ink, bold: true);
-        UIBuilder.Place(loading.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 110f));
+        UIBuilder.Place(loading.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         loading.gameObject.AddComponent<BlinkText>(b => b.flashingText = loading);
     }
 
