@@ -4,6 +4,7 @@ using Kordel.Bench;
 return args.Length == 0 ? Usage() : args[0] switch
 {
     "frame" => EngineBench.Frame(args[1..]),
+    "window" => WindowBench.Run(args[1..]),
     "solve-all" => SolverBench.SolveAll(args[1..]),
     "save-load" => SaveLoadBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
@@ -13,6 +14,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed]");
     return 2;
 }

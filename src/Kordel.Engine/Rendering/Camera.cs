@@ -58,8 +58,8 @@ public sealed class Camera : Component
         get
         {
             var list = RenderRegistry.Current.Cameras;
-            foreach (var c in list)
-                if (c.gameObject.tag == MainCameraTag) return c;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].gameObject.tag == MainCameraTag) return list[i];
             return list.Count > 0 ? list[0] : null;
         }
     }

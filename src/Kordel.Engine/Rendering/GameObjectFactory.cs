@@ -11,7 +11,7 @@ public static class GameObjectFactory
         new(() => Primitives.Box(1f)),
         new(() => Primitives.Sphere(0.5f, 24, 16)),
         new(() => Primitives.Capsule(0.5f, 2f, 16)),
-        new(() => Primitives.Cylinder(0.5f, 2f, 24)),
+        new(() => Primitives.Cylinder(0.5f, 2f, 36)),
         new(() => Primitives.Cone(0.5f, 1f, 24)),
         new(() => Primitives.Torus(0.5f, 0.15f, 32, 12)),
         new(() => Primitives.Quad(1f)),

@@ -40,6 +40,9 @@ public sealed class Mesh
     /// <summary>Bumped when the vertex count, the index count or the set of arrays present changes.</summary>
     public int LayoutVersion { get; private set; }
 
+    /// <summary>Bumped when the indices may have changed (setting them, or <see cref="MarkChanged"/>).</summary>
+    public int IndexVersion { get; private set; }
+
     /// <summary>Meshes that never change can tell the renderer so (it keeps one static buffer).</summary>
     public bool isDynamic { get; set; }
 
@@ -83,7 +86,7 @@ public sealed class Mesh
     public int[] triangles
     {
         get => _triangles;
-        set => Replace(ref _triangles, value ?? []);
+        set { Replace(ref _triangles, value ?? []); IndexVersion++; }
     }
 
     private void Replace<T>(ref T[] field, T[] value)
@@ -94,7 +97,11 @@ public sealed class Mesh
     }
 
     /// <summary>Tells renderers the arrays were written in place.</summary>
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        IndexVersion++;
+    }
 
     /// <summary>Copies positions in, reusing the array when the count matches (no allocation then).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> source) => CopyInto(ref _vertices, source);
@@ -103,7 +110,11 @@ public sealed class Mesh
 
     public void SetUVs(ReadOnlySpan<Vector2> source) => CopyInto(ref _uv, source);
 
-    public void SetTriangles(ReadOnlySpan<int> source) => CopyInto(ref _triangles, source);
+    public void SetTriangles(ReadOnlySpan<int> source)
+    {
+        CopyInto(ref _triangles, source);
+        IndexVersion++;
+    }
 
     public void SetColors(ReadOnlySpan<Color> source)
     {
@@ -134,6 +145,7 @@ public sealed class Mesh
         bounds = default;
         Version++;
         LayoutVersion++;
+        IndexVersion++;
     }
 
     /// <summary>Smooth normals from the triangles (area weighted); reuses the normal array when it fits.</summary>

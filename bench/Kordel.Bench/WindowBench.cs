@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using Kordel.Game;
+using Kordel.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EColor = Kordel.Engine.Color;
+using EMesh = Kordel.Engine.Mesh;
+using EMaterial = Kordel.Engine.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Kordel.Bench;
+
+/// <summary>
+/// Window frame rate, uncapped, in one window: a bare raylib loop drawing a scene's meshes with
+/// the same shader, against our host running that scene. Rounds alternate so both see the
+/// same machine state. Scenes: the start scene, and a board of 14 spools of four tori each.
+/// </summary>
+public static class WindowBench
+{
+    private const string SpoolsScene = "BenchSpools";
+
+    public static int Run(string[] args)
+    {
+        float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10f;
+        var scenes = args.Length > 1 ? args[1..] : ["Start", SpoolsScene];
+        const float slice = 0.5f;
+
+        var options = new HostOptions { Seed = 1 };
+        using var host = new RaylibHost(options, new WindowSettings { VSync = false, Audio = false, Resizable = false });
+        host.Boot(new KordelGame());
+        host.World.Scenes.Register(SpoolsScene, 900, _ => BuildSpools());
+        Console.WriteLine($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, 4x MSAA, no vsync; {seconds:0.#} s per loop in alternating slices of {slice} s");
+        foreach (var scene in scenes)
+        {
+            host.World.Scenes.LoadNow(scene);
+            for (int i = 0; i < 30; i++) host.Step();
+            using var bare = new BareLoop(host.World);
+            // Sized up front so the measurement itself does not allocate.
+            var bareTimes = new List<double>(1 << 20);
+            var hostTimes = new List<double>(1 << 20);
+            long allocated = 0;
+            bare.Run(1f, bareTimes);
+            RunHost(host, 1f, hostTimes);
+            bareTimes.Clear();
+            hostTimes.Clear();
+            // Short alternating slices: load from other processes hits both loops alike.
+            for (float t = 0; t < seconds; t += slice)
+            {
+                bare.Run(slice, bareTimes);
+                allocated += RunHost(host, slice, hostTimes);
+            }
+            var (bareMean, bareMedian) = Fps(bareTimes);
+            var (hostMean, hostMedian) = Fps(hostTimes);
+            Console.WriteLine($"{scene}: {bare.Triangles} triangles in {bare.Draws} meshes (host drew {host.DrawnTriangles} in {host.DrawnRenderers})");
+            Console.WriteLine($"  bare raylib: {bareMean:0.0} fps mean, {bareMedian:0.0} fps at the median frame");
+            Console.WriteLine($"  our host:    {hostMean:0.0} fps mean, {hostMedian:0.0} fps at the median frame");
+            Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median (target >= 0.9); host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");
+        }
+        return 0;
+    }
+
+    private static (double mean, double median) Fps(List<double> frameSeconds)
+    {
+        double total = 0;
+        foreach (var t in frameSeconds) total += t;
+        var sorted = frameSeconds.ToArray();
+        Array.Sort(sorted);
+        return (frameSeconds.Count / total, 1.0 / sorted[sorted.Length / 2]);
+    }
+
+    private static long RunHost(RaylibHost host, float seconds, List<double> times)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        while (sw.Elapsed.TotalSeconds < seconds && host.Step())
+        {
+            double now = sw.Elapsed.TotalSeconds;
+            times.Add(now - last);
+            last = now;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>The scene's meshes as they stand, drawn by raylib alone: no engine, no registry.</summary>
+    private sealed unsafe class BareLoop : IDisposable
+    {
+        private readonly List<(RMesh mesh, Matrix4x4 model, Vector4 color)> _items = new();
+        private readonly Dictionary<EMesh, RMesh> _uploaded = new(ReferenceEqualityComparer.Instance);
+        private readonly Shader _shader;
+        private Raylib_cs.Material _material;
+        private readonly int _locBase, _locEmission, _locGloss;
+        private readonly Camera3D _camera;
+        private readonly Raylib_cs.Color _background;
+
+        public BareLoop(World world)
+        {
+            world.MakeCurrent();
+            foreach (var r in RenderRegistry.For(world).Renderers)
+            {
+                if (r.filter?.sharedMesh is not { } m || m.triangleCount == 0) continue;
+                if (!_uploaded.TryGetValue(m, out var gpu)) _uploaded[m] = gpu = Upload(m);
+                _items.Add((gpu, Matrix4x4.Transpose(r.transform.localToWorldMatrix), (r.sharedMaterial?.color ?? EColor.white).ToVector4()));
+                Triangles += m.triangleCount;
+            }
+            Draws = _items.Count;
+            _shader = RL.LoadShaderFromMemory(LitShader.LitVertex, LitShader.LitFragment);
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _shader;
+            _locBase = RL.GetShaderLocation(_shader, "baseColor");
+            _locEmission = RL.GetShaderLocation(_shader, "emission");
+            _locGloss = RL.GetShaderLocation(_shader, "gloss");
+            var cam = Camera.main!;
+            var light = Light.main;
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "lightDir"), light?.direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
+            var lc = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "lightColor"), lc, ShaderUniformDataType.Vec3);
+            var amb = RenderSettings.ambientLight;
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "ambient"), new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "viewPos"), cam.transform.position, ShaderUniformDataType.Vec3);
+            _camera = new Camera3D(cam.transform.position, cam.transform.position + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
+            var (br, bg, bb, ba) = cam.backgroundColor.ToRgba32();
+            _background = new Raylib_cs.Color(br, bg, bb, ba);
+        }
+
+        public int Triangles { get; }
+        public int Draws { get; }
+
+        private static RMesh Upload(EMesh m)
+        {
+            int n = m.vertexCount;
+            var gpu = new RMesh { VertexCount = n, TriangleCount = m.triangleCount };
+            gpu.Vertices = (float*)RL.MemAlloc((uint)(n * 12));
+            gpu.Normals = (float*)RL.MemAlloc((uint)(n * 12));
+            gpu.TexCoords = (float*)RL.MemAlloc((uint)(n * 8));
+            gpu.Indices = (ushort*)RL.MemAlloc((uint)(m.triangles.Length * 2));
+            for (int i = 0; i < n; i++)
+            {
+                ((Vector3*)gpu.Vertices)[i] = m.vertices[i];
+                ((Vector3*)gpu.Normals)[i] = m.normals[i];
+                ((Vector2*)gpu.TexCoords)[i] = m.uv[i];
+            }
+            for (int i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
+            RL.UploadMesh(ref gpu, false);
+            return gpu;
+        }
+
+        public void Run(float seconds, List<double> times)
+        {
+            var sw = Stopwatch.StartNew();
+            double last = 0;
+            while (sw.Elapsed.TotalSeconds < seconds && !RL.WindowShouldClose())
+            {
+                RL.BeginDrawing();
+                RL.ClearBackground(_background);
+                RL.BeginMode3D(_camera);
+                foreach (var (mesh, model, color) in _items)
+                {
+                    RL.SetShaderValue(_shader, _locBase, color, ShaderUniformDataType.Vec4);
+                    RL.SetShaderValue(_shader, _locEmission, Vector3.Zero, ShaderUniformDataType.Vec3);
+                    RL.SetShaderValue(_shader, _locGloss, 0.35f, ShaderUniformDataType.Float);
+                    RL.DrawMesh(mesh, _material, model);
+                }
+                RL.EndMode3D();
+                RL.EndDrawing();
+                double now = sw.Elapsed.TotalSeconds;
+                times.Add(now - last);
+                last = now;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var gpu in _uploaded.Values) RL.UnloadMesh(gpu);
+            RL.UnloadMaterial(_material);
+        }
+    }
+
+    /// <summary>A board of 14 spools (rows of 3 and 4), each a core, two flanges and four rope rings.</summary>
+    private static void BuildSpools()
+    {
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camera.transform.position = new Vector3(0f, 13f, 9f);
+        camera.transform.LookAt(new Vector3(0f, 0f, 0.4f));
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.backgroundColor = EColor.FromRgba32(0xF3, 0xEA, 0xDF); });
+        var light = new GameObject("Light");
+        light.transform.rotation = MathUtil.Euler(-50f, -35f, 0f);
+        light.AddComponent<Light>();
+
+        var ring = Primitives.Torus(0.5f, 0.15f, 24, 12);
+        var core = Primitives.Cylinder(0.3f, 1f, 24);
+        var flange = Primitives.Cylinder(0.62f, 0.06f, 24);
+        var wood = new EMaterial(EColor.FromRgba32(0xC8, 0xA0, 0x7A));
+        var ropes = new[]
+        {
+            new EMaterial(EColor.FromRgba32(0xF0, 0x8A, 0x7E)), new EMaterial(EColor.FromRgba32(0xF5, 0xC8, 0x6A)),
+            new EMaterial(EColor.FromRgba32(0x7C, 0xC9, 0xB0)), new EMaterial(EColor.FromRgba32(0x8F, 0xB6, 0xE8)),
+        };
+        int[] rows = [3, 4, 3, 4];
+        int n = 0;
+        for (int row = 0; row < rows.Length; row++)
+            for (int col = 0; col < rows[row]; col++)
+            {
+                var spool = new GameObject($"Spool{++n}");
+                spool.transform.position = new Vector3((col - (rows[row] - 1) / 2f) * 1.45f, 0f, (row - 1.5f) * 1.8f);
+                spool.transform.rotation = MathUtil.Euler(90f, 0f, 0f);
+                GameObjectFactory.CreateMeshObject("Core", core, wood, spool.transform);
+                for (int end = -1; end <= 1; end += 2)
+                    GameObjectFactory.CreateMeshObject("Flange", flange, wood, spool.transform).transform.localPosition = new Vector3(0f, end * 0.53f, 0f);
+                for (int i = 0; i < 4; i++)
+                {
+                    var r = GameObjectFactory.CreateMeshObject($"Rope{i + 1}", ring, ropes[(n + i) % 4], spool.transform);
+                    r.transform.localScale = new Vector3(1f, 0.85f, 1f);
+                    r.transform.localPosition = new Vector3(0f, -0.375f + i * 0.25f, 0f);
+                }
+            }
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using RL = Raylib_cs.Raylib;
+using Raylib_cs;
+
+namespace Kordel.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class WindowSettings
+{
+    public string Title { get; set; } = "Kordel";
+
+    /// <summary>Anti-aliasing with four samples per pixel.</summary>
+    public bool Msaa { get; set; } = true;
+
+    /// <summary>Wait for the display and hold 60 fps; off for benchmarks.</summary>
+    public bool VSync { get; set; } = true;
+
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Try to open the sound device (the game goes on silently without one).</summary>
+    public bool Audio { get; set; } = true;
+
+    public bool Resizable { get; set; } = true;
+}
+
+/// <summary>
+/// The desktop host: a raylib window that feeds mouse and keyboard to the world, draws it with
+/// the lit shader, then the UI, and saves screenshots. The frame loop is the engine's.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    private readonly SceneRenderer _scene;
+    private readonly WindowSettings _settings;
+    private bool _closeRequested;
+    private Vector2 _lastMouse = new(float.NaN);
+    private bool _lastButton;
+    private float _shakeTime;
+    private float _shakeStrength;
+    private bool _disposed;
+    private readonly Queue<(string path, int scale)> _captures = new();
+    private bool _lastCaptureOk;
+
+    public RaylibHost(HostOptions options, WindowSettings? settings = null) : base(options, new DesktopPlatform())
+    {
+        _settings = settings ?? new WindowSettings();
+        var flags = (ConfigFlags)0;
+        if (_settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (_settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_settings.VSync) flags |= ConfigFlags.VSyncHint;
+        // raylib writes its own lines to stdout, which is the game's log; keep it to real errors.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, _settings.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
+        if (_settings.Audio)
+        {
+            RL.InitAudioDevice();
+            AudioAvailable = RL.IsAudioDeviceReady();
+        }
+        _scene = new SceneRenderer();
+        Desktop.Capture = Capture;
+        Desktop.Shake = pulse => { _shakeTime = 0.12f; _shakeStrength = pulse == HapticPulse.Heavy ? 0.06f : 0.03f; };
+        PollSize();
+    }
+
+    public DesktopPlatform Desktop => (DesktopPlatform)Platform;
+
+    /// <summary>True when a sound device opened; the audio system plays only then.</summary>
+    public bool AudioAvailable { get; }
+
+    /// <summary>The window was closed, or the game asked to quit.</summary>
+    public override bool QuitRequested => _closeRequested || Desktop.QuitRequested;
+
+    /// <summary>Frames run by <see cref="Step"/> and <see cref="RunUntilClosed"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Renderers and triangles drawn in the last frame (after culling).</summary>
+    public int DrawnRenderers => _scene.DrawnLastFrame;
+    public int DrawnTriangles => _scene.TrianglesLastFrame;
+
+    /// <summary>Meshes on the GPU now.</summary>
+    public int GpuMeshCount => _scene.GpuMeshCount;
+
+    /// <summary>Runs one frame of the measured frame time; false once the window is closing.</summary>
+    public bool Step()
+    {
+        if (QuitRequested) return false;
+        Frame(Math.Clamp(RL.GetFrameTime(), 0f, 0.25f));
+        FramesRun++;
+        return !QuitRequested;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or <paramref name="maxFrames"/> have run.</summary>
+    public int RunUntilClosed(int? maxFrames = null)
+    {
+        int n = 0;
+        while ((maxFrames is null || n < maxFrames) && Step()) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Saves the world as it is now (as the last frame showed it) to a PNG: draws one more frame
+    /// and reads it back. Also writes any screenshot the game asked for that is still pending.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        _captures.Enqueue((path, 1));
+        _lastCaptureOk = true;
+        World.MakeCurrent();
+        Render();
+        return _lastCaptureOk;
+    }
+
+    protected override void PollInput(InputState input)
+    {
+        if (RL.WindowShouldClose()) _closeRequested = true;
+        PollSize();
+        // Only a change of the real mouse is fed, so taps injected by scripts are not overwritten.
+        var pos = RL.GetMousePosition();
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        if (pos != _lastMouse || down != _lastButton)
+        {
+            input.SetPointer(pos, down);
+            _lastMouse = pos;
+            _lastButton = down;
+        }
+        float wheel = RL.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+        var keys = KeyMap.Pairs;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (from, to) = keys[i];
+            if (RL.IsKeyPressed(from)) input.PressKey(to);
+            else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
+        }
+    }
+
+    private void PollSize()
+    {
+        World.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
+        World.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    protected override void Render()
+    {
+        RL.BeginDrawing();
+        _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset());
+        UiRenderer.Draw(World);
+        if (_captures.Count > 0) WriteCaptures();
+        RL.EndDrawing();
+    }
+
+    // The game asks during its frame; the picture is taken once this frame is drawn.
+    private bool Capture(string path, int scale)
+    {
+        _captures.Enqueue((path, scale));
+        return true;
+    }
+
+    private void WriteCaptures()
+    {
+        Rlgl.DrawRenderBatchActive();
+        while (_captures.TryDequeue(out var c))
+        {
+            bool ok = c.scale == 1 ? WriteScreen(c.path) : WriteOffscreen(c.path, c.scale);
+            _lastCaptureOk &= ok;
+        }
+    }
+
+    private static string? PrepareFolder(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            return full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot '{path}' not saved: {e.Message}");
+            return null;
+        }
+    }
+
+    // The back buffer as drawn, anti-aliasing resolved by the read.
+    private static bool WriteScreen(string path)
+    {
+        if (PrepareFolder(path) is not { } full) return false;
+        var image = RL.LoadImageFromScreen();
+        return Export(image, full, path);
+    }
+
+    private static bool Export(Image image, string full, string path)
+    {
+        // Blending leaves partial alpha behind; a screenshot is opaque.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        if (!ok) Log.Error($"Screenshot '{path}' could not be written.");
+        return ok;
+    }
+
+    private Vector3 ShakeOffset()
+    {
+        if (_shakeTime <= 0f) return default;
+        _shakeTime -= World.Time.UnscaledDeltaTime;
+        float t = (float)World.Time.RealTime * 90f;
+        return new Vector3(MathF.Sin(t), MathF.Cos(t * 1.3f), 0f) * _shakeStrength;
+    }
+
+    /// <summary>
+    /// Draws the world again into an off-screen image of <paramref name="scale"/> times the
+    /// window size (drawn at twice that and reduced when it fits, for smooth edges).
+    /// </summary>
+    private bool WriteOffscreen(string path, int scale)
+    {
+        if (PrepareFolder(path) is not { } full) return false;
+        int w = World.ScreenWidth * scale, h = World.ScreenHeight * scale;
+        int ss = Math.Max(w, h) * 2 <= 4096 ? scale * 2 : scale;
+        int rw = World.ScreenWidth * ss, rh = World.ScreenHeight * ss;
+        var target = RL.LoadRenderTexture(rw, rh);
+        if (target.Id == 0)
+        {
+            Log.Error($"Screenshot '{path}' not saved: no off-screen target of {rw}x{rh}.");
+            return false;
+        }
+        RL.BeginTextureMode(target);
+        _scene.Draw(World, rw, rh);
+        RL.BeginMode2D(new Camera2D { Zoom = ss });
+        UiRenderer.Draw(World);
+        RL.EndMode2D();
+        RL.EndTextureMode();
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.UnloadRenderTexture(target);
+        RL.ImageFlipVertical(ref image);
+        if (ss != scale) RL.ImageResize(ref image, w, h);
+        return Export(image, full, path);
+    }
+
+    public override void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_captures.Count > 0) { World.MakeCurrent(); Render(); }
+        _scene.Dispose();
+        if (AudioAvailable) RL.CloseAudioDevice();
+        RL.CloseWindow();
+        base.Dispose();
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using Kordel.Engine;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+using UniformType = Raylib_cs.ShaderUniformDataType;
+
+namespace Kordel.Raylib;
+
+/// <summary>
+/// Draws a world's 3D content through its main camera: outlines, opaque meshes, transparent
+/// meshes back to front, then particles. Walks the render registry's lists, so a steady
+/// frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly RShader _lit, _outline;
+    private RMaterial _litMaterial, _outlineMaterial;
+    private readonly int _locBase, _locEmission, _locGloss, _locLightDir, _locLightColor, _locAmbient, _locViewPos;
+    private readonly int _locOutlineColor, _locOutlineWidth;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly Material _fallback = new(Color.white);
+    private readonly List<MeshRenderer> _transparent = new(64);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Comparison<MeshRenderer> _farFirst;
+    private Vector3 _eye;
+    private int _frame;
+    private int _seenLoads = -1;
+    private int _loadFrame = -1;
+
+    public SceneRenderer()
+    {
+        _lit = RL.LoadShaderFromMemory(LitShader.LitVertex, LitShader.LitFragment);
+        _outline = RL.LoadShaderFromMemory(LitShader.OutlineVertex, LitShader.OutlineFragment);
+        if (_lit.Id == Rlgl.GetShaderIdDefault() || _outline.Id == Rlgl.GetShaderIdDefault())
+            Log.Error("The lit shader did not compile; meshes are drawn unlit.");
+        _locBase = RL.GetShaderLocation(_lit, "baseColor");
+        _locEmission = RL.GetShaderLocation(_lit, "emission");
+        _locGloss = RL.GetShaderLocation(_lit, "gloss");
+        _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_lit, "ambient");
+        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
+        _locOutlineColor = RL.GetShaderLocation(_outline, "outlineColor");
+        _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
+        _litMaterial = RL.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+        _outlineMaterial = RL.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
+        _farFirst = CompareDepth;
+    }
+
+    /// <summary>Meshes on the GPU now.</summary>
+    public int GpuMeshCount => _meshes.Count;
+
+    public int Uploads => _meshes.Uploads;
+    public int Updates => _meshes.Updates;
+
+    /// <summary>Renderers drawn by the last <see cref="Draw"/> (after culling).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public int TrianglesLastFrame { get; private set; }
+
+    /// <summary>Clears the target and draws the world's 3D content for a target of the given size.</summary>
+    public void Draw(World world, int width, int height, Vector3 shake = default)
+    {
+        _frame++;
+        DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
+        SweepAfterSceneLoads(world);
+        var reg = RenderRegistry.For(world);
+        var cam = Camera.main;
+        if (cam is null)
+        {
+            RL.ClearBackground(new RColor(24, 24, 28, 255));
+            return;
+        }
+        RL.ClearBackground(ToRgba(cam.backgroundColor));
+
+        float aspect = width / (float)Math.Max(1, height);
+        var view = cam.ViewMatrix;
+        if (shake != default) view *= Matrix4x4.CreateTranslation(shake);
+        var proj = cam.ProjectionMatrix(aspect);
+        _eye = cam.transform.position;
+        ExtractPlanes(view * proj);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        // Our matrices act on row vectors; raylib's on column vectors.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLighting(reg);
+        DrawOutlines(reg);
+        DrawOpaque(reg);
+        DrawTransparent();
+        DrawParticles(reg, view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void SweepAfterSceneLoads(World world)
+    {
+        int loads = world.Scenes.LoadCount;
+        if (loads != _seenLoads) { _seenLoads = loads; _loadFrame = _frame; }
+        // One frame after a load, whatever the new scene did not draw belonged to the old one.
+        if (_frame == _loadFrame + 2) _meshes.Evict(_frame - 1);
+        else if (_frame % 600 == 0) _meshes.Evict(_frame - 600);
+    }
+
+    private void SetLighting(RenderRegistry reg)
+    {
+        var light = reg.Lights.Count > 0 ? reg.Lights[0] : null;
+        var dir = light?.direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
+        var lc = light is null ? new Vector3(0.6f) : Rgb(light.color) * light.intensity;
+        var amb = Rgb(reg.AmbientLight);
+        RL.SetShaderValue(_lit, _locLightDir, dir, UniformType.Vec3);
+        RL.SetShaderValue(_lit, _locLightColor, lc, UniformType.Vec3);
+        RL.SetShaderValue(_lit, _locAmbient, amb, UniformType.Vec3);
+        RL.SetShaderValue(_lit, _locViewPos, _eye, UniformType.Vec3);
+    }
+
+    private void DrawOutlines(RenderRegistry reg)
+    {
+        var outlines = reg.Outlines;
+        if (outlines.Count == 0) return;
+        Rlgl.SetCullFace(CullFront);
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var o = outlines[i];
+            RL.SetShaderValue(_outline, _locOutlineColor, o.color.ToVector4(), UniformType.Vec4);
+            RL.SetShaderValue(_outline, _locOutlineWidth, o.width, UniformType.Float);
+            var targets = o.Targets;
+            for (int k = 0; k < targets.Count; k++)
+            {
+                var r = targets[k];
+                if (r.filter?.sharedMesh is not { } mesh || !Visible(r, mesh)) continue;
+                if (!_meshes.TryGet(mesh, _frame, out var gpu)) continue;
+                RL.DrawMesh(gpu, _outlineMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            }
+        }
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawOpaque(RenderRegistry reg)
+    {
+        _transparent.Clear();
+        var list = reg.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mat = r.sharedMaterial ?? _fallback;
+            if (mat.isTransparent) { _transparent.Add(r); continue; }
+            DrawRenderer(r, mat);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(_farFirst);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            DrawRenderer(r, r.sharedMaterial ?? _fallback);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private int CompareDepth(MeshRenderer a, MeshRenderer b)
+        => Vector3.DistanceSquared(b.transform.position, _eye).CompareTo(Vector3.DistanceSquared(a.transform.position, _eye));
+
+    private void DrawRenderer(MeshRenderer r, Material mat)
+    {
+        if (r.filter?.sharedMesh is not { } mesh || !Visible(r, mesh)) return;
+        if (!_meshes.TryGet(mesh, _frame, out var gpu)) return;
+        RL.SetShaderValue(_lit, _locBase, mat.color.ToVector4(), UniformType.Vec4);
+        var em = mat.emission;
+        RL.SetShaderValue(_lit, _locEmission, Rgb(em) * (em.a > 0f ? 1f : 0f), UniformType.Vec3);
+        RL.SetShaderValue(_lit, _locGloss, mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f, UniformType.Float);
+        RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        DrawnLastFrame++;
+        TrianglesLastFrame += mesh.triangleCount;
+    }
+
+    // Sphere around the transformed bounds against the six frustum planes.
+    private bool Visible(MeshRenderer r, Mesh mesh)
+    {
+        var m = r.transform.localToWorldMatrix;
+        var b = mesh.bounds;
+        var c = Vector3.Transform(b.center, m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        var e = b.extents;
+        float radius = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private void ExtractPlanes(Matrix4x4 vp)
+    {
+        // Row-vector clip = p * vp; plane rows come from the matrix columns.
+        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
+        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
+        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
+        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
+        _planes[0] = Normalize(c4 + c1);
+        _planes[1] = Normalize(c4 - c1);
+        _planes[2] = Normalize(c4 + c2);
+        _planes[3] = Normalize(c4 - c2);
+        _planes[4] = Normalize(c4 + c3);
+        _planes[5] = Normalize(c4 - c3);
+    }
+
+    private static Vector4 Normalize(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 0f ? p / len : p;
+    }
+
+    private void DrawParticles(RenderRegistry reg, Matrix4x4 view)
+    {
+        var bursts = reg.Particles;
+        if (bursts.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Matrix4x4.Invert(view, out var camToWorld);
+        var camRight = Vector3.Normalize(new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13));
+        var camUp = Vector3.Normalize(new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23));
+        var light = reg.Lights.Count > 0 ? reg.Lights[0].direction : -Vector3.UnitY;
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var burst = bursts[i];
+            var ps = burst.Particles;
+            if (ps.Length == 0) continue;
+            Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+            for (int k = 0; k < ps.Length; k++)
+            {
+                ref readonly var p = ref ps[k];
+                var color = burst.ColorOf(p);
+                switch (burst.shape)
+                {
+                    case ParticleShape.Billboard:
+                    {
+                        float s = p.size * (1f - 0.6f * p.normalizedAge);
+                        Quad(p.position, camRight * s, camUp * s, color);
+                        break;
+                    }
+                    case ParticleShape.Confetti:
+                    {
+                        var q = Quaternion.CreateFromAxisAngle(p.axis, p.angle * MathUtil.Deg2Rad);
+                        var u = Vector3.Transform(Vector3.UnitX, q) * p.size;
+                        var v = Vector3.Transform(Vector3.UnitZ, q) * (p.size * 0.6f);
+                        var n = Vector3.Normalize(Vector3.Cross(u, v));
+                        // Paper catches the light as it turns.
+                        float shade = 0.55f + 0.45f * MathF.Abs(Vector3.Dot(n, light));
+                        Quad(p.position, u, v, new Color(color.r * shade, color.g * shade, color.b * shade, color.a));
+                        break;
+                    }
+                    default:
+                        Cube(p, color, light);
+                        break;
+                }
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Quad(Vector3 c, Vector3 u, Vector3 v, Color color)
+    {
+        var (r, g, b, a) = color.ToRgba32();
+        Rlgl.Color4ub(r, g, b, a);
+        Vertex(c - u - v); Vertex(c + u - v); Vertex(c + u + v); Vertex(c - u + v);
+    }
+
+    private static void Cube(in Particle p, Color color, Vector3 light)
+    {
+        var q = Quaternion.CreateFromAxisAngle(p.axis, p.angle * MathUtil.Deg2Rad);
+        var x = Vector3.Transform(Vector3.UnitX, q) * p.size;
+        var y = Vector3.Transform(Vector3.UnitY, q) * p.size;
+        var z = Vector3.Transform(Vector3.UnitZ, q) * p.size;
+        Face(p.position + x, y, z, x, color, light);
+        Face(p.position - x, z, y, -x, color, light);
+        Face(p.position + y, z, x, y, color, light);
+        Face(p.position - y, x, z, -y, color, light);
+        Face(p.position + z, x, y, z, color, light);
+        Face(p.position - z, y, x, -z, color, light);
+    }
+
+    private static void Face(Vector3 c, Vector3 u, Vector3 v, Vector3 n, Color color, Vector3 light)
+    {
+        float shade = 0.6f + 0.4f * MathF.Max(0f, Vector3.Dot(Vector3.Normalize(n), -light));
+        Quad(c, u, v, new Color(color.r * shade, color.g * shade, color.b * shade, color.a));
+    }
+
+    private static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    internal static RColor ToRgba(Color c)
+    {
+        var (r, g, b, a) = c.ToRgba32();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        // Unloading a material also unloads its shader.
+        RL.UnloadMaterial(_litMaterial);
+        RL.UnloadMaterial(_outlineMaterial);
+    }
+}
