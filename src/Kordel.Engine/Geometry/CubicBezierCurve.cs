@@ -56,6 +56,13 @@ public sealed class CubicBezierCurve
         return Vector3.Normalize(d);
     }
 
+    private float Speed(float t)
+    {
+        Points(out var p0, out var p1, out var p2, out var p3);
+        float u = 1f - t;
+        return (3f * u * u * (p1 - p0) + 6f * u * t * (p2 - p1) + 3f * t * t * (p3 - p2)).Length();
+    }
+
     public Vector3 GetUp(float t)
     {
         var up = Vector3.Lerp(n1.Up, n2.Up, t);
@@ -76,7 +83,13 @@ public sealed class CubicBezierCurve
         }
         float span = _arc[hi] - _arc[lo];
         float f = span > 1e-9f ? (distance - _arc[lo]) / span : 0f;
-        return (lo + f) / Steps;
+        float t0 = lo / (float)Steps;
+        float t = (lo + f) / Steps;
+        // One Newton step on the chord from the table point corrects for uneven speed along the chord.
+        float along = _arc[lo] + Vector3.Distance(GetLocation(t0), GetLocation(t));
+        float speed = Speed(t);
+        if (speed > 1e-6f) t = Math.Clamp(t - (along - distance) / speed, t0, (lo + 1f) / Steps);
+        return t;
     }
 
     /// <summary>The sample at <paramref name="distance"/> from the curve's start; its distance is curve-relative.</summary>

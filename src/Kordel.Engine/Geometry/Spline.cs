@@ -98,7 +98,9 @@ public sealed class Spline : Component
 
     internal void NodeChanged(SplineNode node)
     {
-        int i = _nodes.IndexOf(node);
+        int i = -1;
+        for (int k = 0; k < _nodes.Count; k++)
+            if (ReferenceEquals(_nodes[k], node)) { i = k; break; }
         if (i > 0) _curves[i - 1].MarkDirty();
         if (i >= 0 && i < _curves.Count) _curves[i].MarkDirty();
         _lengthDirty = true;

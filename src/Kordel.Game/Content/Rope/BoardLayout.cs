@@ -17,7 +17,7 @@ public static class BoardLayout
     public const float AreaHeight = 7.2f;
 
     /// <summary>Small boards grow at most this much.</summary>
-    public const float MaxScale = 1.45f;
+    public const float MaxScale = 1.75f;
 
     public readonly record struct Layout(float Scale, IReadOnlyList<int> RowSizes, IReadOnlyList<Vector2> Centres);
 
@@ -31,7 +31,8 @@ public static class BoardLayout
         {
             int rows = (reels + cols - 1) / cols;
             float scale = MathF.Min(MathF.Min(AreaWidth / (cols * PitchX), AreaHeight / (rows * PitchY)), MaxScale);
-            if (scale > bestScale + 1e-4f) { bestScale = scale; bestCols = cols; }
+            // On a tie the wider board wins: fewer rows, shorter rope flights.
+            if (scale >= bestScale - 1e-4f) { bestScale = MathF.Max(scale, bestScale); bestCols = cols; }
         }
         int rowCount = (reels + bestCols - 1) / bestCols;
         var sizes = new int[rowCount];

@@ -135,7 +135,7 @@ public static class GameScene
         var veil = UIBuilder.CreatePanel("TutorialBg", root, new Color(0.2f, 0.15f, 0.25f, 0.1f));
         veil.raycastTarget = false;
         var hint = UIBuilder.CreateText("Hint", veil.transform, "Tap a reel, then tap the reel its top rope should go to", new Vector2(440, 80), 26, Ink, bold: true);
-        UIBuilder.Place(hint.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 190));
+        UIBuilder.Place(hint.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 150));
         hint.raycastTarget = false;
         veil.gameObject.SetActive(false);
         var pointer = UIBuilder.CreateImage("TutorialPointer", root, new Vector2(120, 120), Accent, ImageShape.Ring);
