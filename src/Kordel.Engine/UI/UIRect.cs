@@ -104,6 +104,18 @@ public sealed class UIRect : Component
         anchoredPosition = inParent - AnchorReference(parent.localRect);
     }
 
+    /// <summary>
+    /// Puts the pivot where a camera sees a world point (a pointer over a 3D object). False, and
+    /// nothing moved, when the point is behind the camera.
+    /// </summary>
+    public bool SetWorldPosition(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        if (s.Z <= 0) return false;
+        SetScreenPosition(new Vector2(s.X, s.Y));
+        return true;
+    }
+
     public void SetAsLastSibling() => transform.SetAsLastSibling();
 
     public void SetAsFirstSibling() => transform.SetSiblingIndex(0);

@@ -20,9 +20,9 @@ internal static class UiRenderer
     private static readonly Painter Visitor = new();
 
     // Outline buffers: the shape's edge, an inner edge (borders, rings) and a clipping scratch.
-    private static Vector2[] _outer = new Vector2[512];
-    private static Vector2[] _inner = new Vector2[512];
-    private static Vector2[] _scratch = new Vector2[512];
+    private static readonly Vector2[] _outer = new Vector2[512];
+    private static readonly Vector2[] _inner = new Vector2[512];
+    private static readonly Vector2[] _scratch = new Vector2[512];
 
     private static readonly List<RectF> Clips = new(8);
     private static Matrix4x4 _view = Matrix4x4.Identity;
@@ -428,14 +428,14 @@ internal static class UiRenderer
     /// <summary>Keeps the part of a convex polygon inside a rectangle (one pass per side).</summary>
     private static int ClipToRect(Vector2[] buf, int n, RectF r)
     {
-        n = ClipSide(buf, n, p => p.X >= r.xMin, (a, b) => a + (b - a) * ((r.xMin - a.X) / (b.X - a.X)));
-        n = ClipSide(buf, n, p => p.X <= r.xMax, (a, b) => a + (b - a) * ((r.xMax - a.X) / (b.X - a.X)));
-        n = ClipSide(buf, n, p => p.Y >= r.yMin, (a, b) => a + (b - a) * ((r.yMin - a.Y) / (b.Y - a.Y)));
-        n = ClipSide(buf, n, p => p.Y <= r.yMax, (a, b) => a + (b - a) * ((r.yMax - a.Y) / (b.Y - a.Y)));
+        n = ClipSide(buf, n, axis: 0, r.xMin, keepAbove: true);
+        n = ClipSide(buf, n, axis: 0, r.xMax, keepAbove: false);
+        n = ClipSide(buf, n, axis: 1, r.yMin, keepAbove: true);
+        n = ClipSide(buf, n, axis: 1, r.yMax, keepAbove: false);
         return n;
     }
 
-    private static int ClipSide(Vector2[] buf, int n, Func<Vector2, bool> inside, Func<Vector2, Vector2, Vector2> cross)
+    private static int ClipSide(Vector2[] buf, int n, int axis, float edge, bool keepAbove)
     {
         if (n == 0) return 0;
         int m = 0;
@@ -443,9 +443,11 @@ internal static class UiRenderer
         {
             var a = buf[i];
             var b = buf[(i + 1) % n];
-            bool ia = inside(a), ib = inside(b);
+            float va = axis == 0 ? a.X : a.Y, vb = axis == 0 ? b.X : b.Y;
+            bool ia = keepAbove ? va >= edge : va <= edge;
+            bool ib = keepAbove ? vb >= edge : vb <= edge;
             if (ia) _scratch[m++] = a;
-            if (ia != ib) _scratch[m++] = cross(a, b);
+            if (ia != ib) _scratch[m++] = a + (b - a) * ((edge - va) / (vb - va));
         }
         Array.Copy(_scratch, buf, m);
         return m;

@@ -71,6 +71,22 @@ public class UIRectTests
         Assert.Equal(654, p.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, -10f, true, 540f, 960f)]   // straight ahead: the screen's centre
+    [InlineData(0f, 0f, 10f, false, 0f, 1920f)]    // behind the camera: left at its bottom-left anchor
+    public void SetWorldPosition_follows_what_the_camera_sees(float x, float y, float z, bool seen, float px, float py)
+    {
+        using var bed = new UITestBed(1080, 1920);
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var pointer = UIBuilder.CreateRect("Hand", bed.Root, new Vector2(60, 60));
+        pointer.SetAnchors(Vector2.Zero, Vector2.Zero);
+        pointer.anchoredPosition = Vector2.Zero;
+
+        Assert.Equal(seen, pointer.SetWorldPosition(cam, new Vector3(x, y, z)));
+        Assert.Equal(px, pointer.ScreenPivot.X, 2);
+        Assert.Equal(py, pointer.ScreenPivot.Y, 2);
+    }
+
     [Fact]
     public void Stretch_and_offsets_agree()
     {
