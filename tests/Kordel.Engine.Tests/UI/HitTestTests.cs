@@ -42,16 +42,20 @@ public class HitTestTests
         Assert.Equal(["Top"], clicks);
     }
 
+    public enum Cover { Panel, PanelLettingTapsThrough, GroupLettingTapsThrough }
+
     [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 1)]
-    public void A_panel_over_a_button_takes_the_tap_unless_it_lets_taps_through(bool blocks, int expectedClicks)
+    [InlineData(Cover.Panel, 0)]
+    [InlineData(Cover.PanelLettingTapsThrough, 1)]
+    [InlineData(Cover.GroupLettingTapsThrough, 1)]
+    public void A_panel_over_a_button_takes_the_tap_unless_it_lets_taps_through(Cover cover, int expectedClicks)
     {
         using var bed = new UITestBed();
         var clicks = new List<string>();
         bed.Button("OnClickPlay", Centre, new Vector2(200, 80), clicks: clicks);
         var panel = UIBuilder.CreatePanel("Popup", bed.Root);
-        panel.blocksTaps = blocks;
+        if (cover == Cover.PanelLettingTapsThrough) panel.blocksTaps = false;
+        if (cover == Cover.GroupLettingTapsThrough) panel.gameObject.AddComponent<UICanvasGroup>().blocksRaycasts = false;
 
         bed.Tap(Centre);
 

@@ -34,6 +34,21 @@ public class UIRectTests
         AssertRect(expected, r.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(CanvasScaleMode.Expand, 0f, 1080, 1920, 2f)]
+    [InlineData(CanvasScaleMode.Expand, 0f, 1080, 960, 1f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 0f, 1080, 960, 2f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1f, 1080, 960, 1f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 0.5f, 2160, 960, 2f)] // √(4 × 1)
+    public void The_canvas_scale_follows_its_mode(CanvasScaleMode mode, float match, int w, int h, float expected)
+    {
+        using var bed = new UITestBed(w, h);
+        bed.Canvas.scaleMode = mode;
+        bed.Canvas.matchWidthOrHeight = match;
+        Assert.Equal(expected, bed.Canvas.scaleFactor, 4);
+        Assert.Equal(w / expected, bed.Canvas.size.X, 2);
+    }
+
     [Fact]
     public void A_child_follows_its_parent_and_the_parent_scale()
     {

@@ -134,6 +134,18 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_pointer()
+    {
+        using var bed = new UITestBed();
+        var (view, _) = Strip(bed, 8);
+        bed.World.Input.SetPointer(Centre, false);
+        bed.World.Input.AddScroll(-1f);
+        bed.Frame();
+        // One notch is 60 reference pixels of a 580-pixel range.
+        Assert.Equal(60f / 580f, view.horizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void A_flick_coasts_on_after_release_and_stops_inside_the_range()
     {
         using var bed = new UITestBed();
