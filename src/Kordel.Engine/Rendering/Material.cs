@@ -30,6 +30,7 @@ public sealed class Material
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var k in source._keywords) _keywords.Add(k);
         renderQueue = source.renderQueue;
+        doubleSided = source.doubleSided;
     }
 
     public string name { get; set; } = "Material";
@@ -46,6 +47,9 @@ public sealed class Material
 
     /// <summary>Draw order hint: materials with a higher queue draw later (transparent ones last).</summary>
     public int renderQueue { get; set; } = 2000;
+
+    /// <summary>Draw both sides of each triangle (thin sheets such as ribbons and paper).</summary>
+    public bool doubleSided { get; set; }
 
     /// <summary>True when the main colour is not opaque; such surfaces are blended after opaque ones.</summary>
     public bool isTransparent => _color.a < 0.999f;

@@ -48,6 +48,7 @@ public static class LitShader
         void main()
         {
             vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
             vec3 v = normalize(viewPos - fragPosition);
             float ndl = dot(n, l);

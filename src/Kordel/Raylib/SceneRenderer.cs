@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locBase, _locEmission, _locGloss, _locLightDir, _locLightColor, _locAmbient, _locViewPos;
     private readonly int _locOutlineColor, _locOutlineWidth;
     private readonly GpuMeshCache _meshes = new();
+    private readonly Raylib_cs.Texture2D _soft;
     private readonly Material _fallback = new(Color.white);
     private readonly List<MeshRenderer> _transparent = new(64);
     private readonly Vector4[] _planes = new Vector4[6];
@@ -52,6 +53,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _outlineMaterial = RL.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
         _farFirst = CompareDepth;
+        // A round soft spot for sparkles, so they read as glints rather than squares.
+        var spot = RL.GenImageGradientRadial(32, 32, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _soft = RL.LoadTextureFromImage(spot);
+        RL.UnloadImage(spot);
+        RL.SetTextureFilter(_soft, Raylib_cs.TextureFilter.Bilinear);
     }
 
     /// <summary>Meshes on the GPU now.</summary>
@@ -192,7 +198,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var em = mat.emission;
         RL.SetShaderValue(_lit, _locEmission, Rgb(em) * (em.a > 0f ? 1f : 0f), UniformType.Vec3);
         RL.SetShaderValue(_lit, _locGloss, mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f, UniformType.Float);
+        if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
         TrianglesLastFrame += mesh.triangleCount;
     }
@@ -252,34 +260,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var burst = bursts[i];
             var ps = burst.Particles;
             if (ps.Length == 0) continue;
+            if (burst.shape == ParticleShape.Billboard)
+            {
+                // Glints overlap freely: blended without writing depth.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.SetTexture(_soft.Id);
+                Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                for (int k = 0; k < ps.Length; k++)
+                {
+                    ref readonly var p = ref ps[k];
+                    float s = p.size * (1f - 0.6f * p.normalizedAge);
+                    TexturedQuad(p.position, camRight * s, camUp * s, burst.ColorOf(p));
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                continue;
+            }
             Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
             for (int k = 0; k < ps.Length; k++)
             {
                 ref readonly var p = ref ps[k];
                 var color = burst.ColorOf(p);
-                switch (burst.shape)
+                if (burst.shape == ParticleShape.Cube)
                 {
-                    case ParticleShape.Billboard:
-                    {
-                        float s = p.size * (1f - 0.6f * p.normalizedAge);
-                        Quad(p.position, camRight * s, camUp * s, color);
-                        break;
-                    }
-                    case ParticleShape.Confetti:
-                    {
-                        var q = Quaternion.CreateFromAxisAngle(p.axis, p.angle * MathUtil.Deg2Rad);
-                        var u = Vector3.Transform(Vector3.UnitX, q) * p.size;
-                        var v = Vector3.Transform(Vector3.UnitZ, q) * (p.size * 0.6f);
-                        var n = Vector3.Normalize(Vector3.Cross(u, v));
-                        // Paper catches the light as it turns.
-                        float shade = 0.55f + 0.45f * MathF.Abs(Vector3.Dot(n, light));
-                        Quad(p.position, u, v, new Color(color.r * shade, color.g * shade, color.b * shade, color.a));
-                        break;
-                    }
-                    default:
-                        Cube(p, color, light);
-                        break;
+                    Cube(p, color, light);
+                    continue;
                 }
+                var q = Quaternion.CreateFromAxisAngle(p.axis, p.angle * MathUtil.Deg2Rad);
+                var u = Vector3.Transform(Vector3.UnitX, q) * p.size;
+                var v = Vector3.Transform(Vector3.UnitZ, q) * (p.size * 0.6f);
+                var n = Vector3.Normalize(Vector3.Cross(u, v));
+                // Paper catches the light as it turns.
+                float shade = 0.55f + 0.45f * MathF.Abs(Vector3.Dot(n, light));
+                Quad(p.position, u, v, new Color(color.r * shade, color.g * shade, color.b * shade, color.a));
             }
             Rlgl.End();
         }
@@ -292,6 +308,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (r, g, b, a) = color.ToRgba32();
         Rlgl.Color4ub(r, g, b, a);
         Vertex(c - u - v); Vertex(c + u - v); Vertex(c + u + v); Vertex(c - u + v);
+    }
+
+    private static void TexturedQuad(Vector3 c, Vector3 u, Vector3 v, Color color)
+    {
+        var (r, g, b, a) = color.ToRgba32();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0, 0); Vertex(c - u - v);
+        Rlgl.TexCoord2f(1, 0); Vertex(c + u - v);
+        Rlgl.TexCoord2f(1, 1); Vertex(c + u + v);
+        Rlgl.TexCoord2f(0, 1); Vertex(c - u + v);
     }
 
     private static void Cube(in Particle p, Color color, Vector3 light)
@@ -327,6 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        RL.UnloadTexture(_soft);
         // Unloading a material also unloads its shader.
         RL.UnloadMaterial(_litMaterial);
         RL.UnloadMaterial(_outlineMaterial);
