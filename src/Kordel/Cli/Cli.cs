@@ -1,6 +1,7 @@
 using Kordel.Engine;
 using Kordel.Engine.Hosting;
 using Kordel.Game;
+using Kordel.Raylib;
 
 namespace Kordel;
 
@@ -86,9 +87,13 @@ public static class Cli
 
     private static int RunWindow(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
-        // TODO: hook up RaylibHost (src/Kordel/Raylib) here once it lands: its frame loop with the script, SaveScreenshot at quit.
-        _ = options; _ = game; _ = scriptText; _ = stderr;
-        throw new CliError("the window is not available in this build yet; run with --headless");
+        using var host = new RaylibHost(options);
+        Boot(host, game, options);
+        var script = Script(host, options, scriptText);
+        var result = ScriptRunner.Loop(host, script, options.Frames, host.Step);
+        if (options.Screenshot is not null && !host.SaveScreenshot(options.Screenshot) && result.ExitCode == 0)
+            result = new ScriptResult(1, $"the screenshot '{options.Screenshot}' was not saved");
+        return Finish(result, stderr);
     }
 
     private static void Boot(GameHost host, IGame game, HostOptions options)
