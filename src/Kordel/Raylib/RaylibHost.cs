@@ -58,9 +58,9 @@ public sealed class RaylibHost : GameHost
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
         if (_settings.Audio)
         {
-            RL.InitAudioDevice();
-            AudioAvailable = RL.IsAudioDeviceReady();
+            AudioAvailable = RaylibAudio.OpenDevice();
         }
+        AudioSystem.Of(World).UseBackend(new RaylibAudio(AudioAvailable));
         _scene = new SceneRenderer();
         Desktop.Capture = Capture;
         Desktop.Shake = pulse => { _shakeTime = 0.12f; _shakeStrength = pulse == HapticPulse.Heavy ? 0.06f : 0.03f; };
