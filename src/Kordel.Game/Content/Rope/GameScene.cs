@@ -45,8 +45,7 @@ public static class GameScene
         var ui = BuildInterface(out var tutorial);
         BuildTutorialSteps(tutorial, defs.Count > 0 ? defs[0] : null);
 
-        var sound = new GameObject("SoundManager");
-        sound.AddComponent<SoundManager>();
+        SoundRig.Add();
         var ads = new GameObject("AdsManager");
         ads.SetActive(false);
         ads.AddComponent<AdsManager>();
