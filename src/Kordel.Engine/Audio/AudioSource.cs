@@ -23,7 +23,13 @@ public sealed class AudioSource : Behaviour
     public float pitch
     {
         get => _pitch;
-        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f);
+        set
+        {
+            float p = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 3f);
+            if (p == _pitch) return;
+            _pitch = p;
+            if (World.HasCurrent) AudioSystem.Of(World.Current).Repitch(this);
+        }
     }
 
     /// <summary>Read when <see cref="Play"/> starts the main clip; a looped clip plays until stopped.</summary>

@@ -6,7 +6,7 @@ namespace Kordel.Engine;
 /// The audio of one world: the voices its sources started, the master volume and the backend
 /// that makes them heard (a recording one until a host installs its own). Voices run on real
 /// time, so a paused game (time scale 0) still plays its button clicks. Each frame, after
-/// LateUpdate, finished voices end and changed gains and pitches reach the backend.
+/// LateUpdate, finished voices end and changed gains reach the backend.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
@@ -80,6 +80,19 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>The source's pitch changed: what played so far counts at the old speed.</summary>
+    internal void Repitch(AudioSource source)
+    {
+        double now = _world.Time.RealTime;
+        foreach (var v in _voices)
+        {
+            if (!ReferenceEquals(v.Source, source)) continue;
+            v.Rebase(now);
+            v.Pitch = source.pitch;
+            Backend.SetPitch(v.Id, v.Pitch);
+        }
+    }
+
     internal bool IsPlaying(AudioSource source)
     {
         double now = _world.Time.RealTime;
@@ -101,7 +114,6 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public void LateFrame()
     {
         Prune();
-        double now = _world.Time.RealTime;
         foreach (var v in _voices)
         {
             float gain = GainOf(v);
@@ -109,13 +121,6 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
             {
                 v.Gain = gain;
                 Backend.SetGain(v.Id, gain);
-            }
-            float pitch = v.Source.pitch;
-            if (pitch != v.Pitch)
-            {
-                v.Rebase(now);
-                v.Pitch = pitch;
-                Backend.SetPitch(v.Id, pitch);
             }
         }
         Backend.Update();

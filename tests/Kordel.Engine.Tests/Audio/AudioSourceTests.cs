@@ -85,6 +85,34 @@ public class AudioSourceTests
         Assert.False(src.isPlaying);
     }
 
+    [Fact]
+    public void A_pitch_change_mid_clip_speeds_up_only_what_is_left()
+    {
+        using var s = new Sandbox(step: Step);
+        var src = Source(Clip(seconds: 0.2f));
+        src.Play();
+        s.Frame(); // 0.05 s played at pitch 1
+        src.pitch = 3f;
+        Assert.Equal(0.05f, src.time, 4);
+        s.Frame(); // the 0.15 s left take 0.05 s at 3x
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
+    public void A_new_backend_takes_over_with_no_voices_left_on_the_old_one()
+    {
+        using var s = new Sandbox(step: Step);
+        var src = Source(Clip(), loop: true);
+        src.Play();
+        var old = Recorder(s);
+        var fresh = new RecordingAudioBackend();
+        AudioSystem.Of(s.World).UseBackend(fresh);
+        Assert.Empty(old.Sounding);
+        Assert.False(src.isPlaying);
+        src.Play();
+        Assert.Single(fresh.Played);
+    }
+
     [Theory]
     [InlineData(0)] // object deactivated
     [InlineData(1)] // source disabled
