@@ -1,3 +1,5 @@
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
 using Xunit;
 
 namespace Kordel.Game.Tests.Cli;
@@ -77,5 +79,20 @@ public sealed class CliTests : IDisposable
         Assert.Equal(0, Kordel.Cli.Run(["--help"], stdout, new StringWriter()));
         foreach (var opt in new[] { "--headless", "--data-dir", "--seed", "--scene", "--frames", "--script", "--log", "--screenshot", "--fixed-dt", "--autoplay" })
             Assert.Contains(opt, stdout.ToString());
+    }
+
+    private sealed class BrokenGame : IGame
+    {
+        public string FirstScene => "Start";
+        public void Register(World world, HostOptions options) => throw new InvalidOperationException("settings file\nunreadable");
+    }
+
+    [Fact]
+    public void A_crash_exits_1_with_one_line_on_stderr()
+    {
+        var stderr = new StringWriter();
+        int code = Kordel.Cli.Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data")], new StringWriter(), stderr, () => new BrokenGame());
+        Assert.Equal(1, code);
+        Assert.Equal(["kordel: crashed: InvalidOperationException: settings file unreadable"], Lines(stderr.ToString().ReplaceLineEndings("\n")));
     }
 }
