@@ -50,12 +50,24 @@ public sealed class Mesh
 
     public int triangleCount => _triangles.Length / 3;
 
-    public Bounds bounds { get; set; }
+    private Bounds _bounds;
+    private bool _boundsStale;
+
+    /// <summary>Box around the vertices; recomputed on demand after the positions change, unless set since.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (_boundsStale) RecalculateBounds();
+            return _bounds;
+        }
+        set { _bounds = value; _boundsStale = false; }
+    }
 
     public Vector3[] vertices
     {
         get => _vertices;
-        set => Replace(ref _vertices, value ?? []);
+        set { Replace(ref _vertices, value ?? []); _boundsStale = true; }
     }
 
     public Vector3[] normals
@@ -99,12 +111,17 @@ public sealed class Mesh
     /// <summary>Tells renderers the arrays were written in place.</summary>
     public void MarkChanged()
     {
+        _boundsStale = true;
         Version++;
         IndexVersion++;
     }
 
     /// <summary>Copies positions in, reusing the array when the count matches (no allocation then).</summary>
-    public void SetVertices(ReadOnlySpan<Vector3> source) => CopyInto(ref _vertices, source);
+    public void SetVertices(ReadOnlySpan<Vector3> source)
+    {
+        CopyInto(ref _vertices, source);
+        _boundsStale = true;
+    }
 
     public void SetNormals(ReadOnlySpan<Vector3> source) => CopyInto(ref _normals, source);
 
@@ -178,14 +195,15 @@ public sealed class Mesh
     public void RecalculateBounds()
     {
         var v = _vertices;
-        if (v.Length == 0) { bounds = default; return; }
+        _boundsStale = false;
+        if (v.Length == 0) { _bounds = default; return; }
         var lo = v[0]; var hi = v[0];
         for (int i = 1; i < v.Length; i++)
         {
             lo = Vector3.Min(lo, v[i]);
             hi = Vector3.Max(hi, v[i]);
         }
-        bounds = Bounds.FromMinMax(lo, hi);
+        _bounds = Bounds.FromMinMax(lo, hi);
     }
 
     public override string ToString() => $"Mesh '{name}' ({vertexCount} vertices, {triangleCount} triangles)";

@@ -56,7 +56,7 @@ public sealed class RaylibHost : GameHost
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
-        if (_settings.Audio)
+        if (_settings.Audio && SoundDeviceLikely())
         {
             AudioAvailable = RaylibAudio.OpenDevice();
         }
@@ -65,6 +65,19 @@ public sealed class RaylibHost : GameHost
         Desktop.Capture = Capture;
         Desktop.Shake = pulse => { _shakeTime = 0.12f; _shakeStrength = pulse == HapticPulse.Heavy ? 0.06f : 0.03f; };
         PollSize();
+    }
+
+    /// <summary>
+    /// On Linux, a sound card or a sound server socket must exist; trying without one only
+    /// fills stderr with the sound library's complaints.
+    /// </summary>
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
     }
 
     public DesktopPlatform Desktop => (DesktopPlatform)Platform;

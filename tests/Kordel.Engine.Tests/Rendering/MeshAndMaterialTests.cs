@@ -25,6 +25,21 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
+    public void Bounds_follow_moved_vertices_unless_set_afterwards()
+    {
+        var m = Primitives.Box(1f);
+        var moved = m.vertices.Select(v => v + new Vector3(10, 0, 0)).ToArray();
+        m.SetVertices(moved);
+        Assert.Equal(new Vector3(10, 0, 0), m.bounds.center);
+        m.vertices[0] = new Vector3(20, 0, 0);
+        m.MarkChanged();
+        Assert.Equal(20f, m.bounds.max.X);
+        var fixedBox = new Bounds(Vector3.Zero, new Vector3(50));
+        m.bounds = fixedBox;
+        Assert.Equal(fixedBox, m.bounds);
+    }
+
+    [Fact]
     public void Recalculated_normals_point_out_of_a_closed_mesh()
     {
         var m = Primitives.Sphere(1f, 16, 12);
