@@ -1,3 +1,4 @@
+using Kordel.Engine;
 using System.Diagnostics;
 using Kordel.Game.Persistence;
 using Kordel.Game.PlayerData;
@@ -44,7 +45,7 @@ internal static class SaveKillBench
                 {
                     newer++;
                 }
-                if (File.Exists(AtomicReplace.TemporaryPath(seed.FilePath)))
+                if (File.Exists(AtomicFile.TemporaryPath(seed.FilePath)))
                     strayTemp++;
                 if (Directory.GetFiles(folder, "*.damaged*").Length > 0)
                     failures++;

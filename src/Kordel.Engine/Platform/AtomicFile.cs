@@ -1,45 +1,73 @@
 namespace Kordel.Engine;
 
-/// <summary>Writes files so that a crash or full disk never leaves a half-written file behind.</summary>
+/// <summary>Writes files so that a crash, a kill or a full disk never leaves a half-written file behind.</summary>
 public static class AtomicFile
 {
-    /// <summary>Writes to a temporary file in the same folder, flushes it to disk, then replaces the target.</summary>
+    private const int MaxNumberedCopies = 100;
+
+    /// <summary>The one temporary file a save of <paramref name="path"/> writes first.</summary>
+    public static string TemporaryPath(string path) => Path.GetFullPath(path) + ".tmp";
+
+    /// <summary>Writes to a temporary file in the same folder, flushes it to disk, then renames it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string target = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(target);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // One fixed temporary name per target: a save killed half-way leaves at most one stray
+        // file, which the next save truncates.
+        string temporary = TemporaryPath(target);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
         }
         catch
         {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { File.Delete(temporary); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>Moves a damaged file aside as "name.damaged" (numbered if one exists) and returns the new path.</summary>
-    public static string? KeepDamaged(string path)
+    /// <summary>
+    /// Sets a damaged file aside as "name.damaged" (then ".damaged.1", ...) so nothing is lost,
+    /// moving it (when <paramref name="move"/> and possible) or copying it; returns the new path or null.
+    /// </summary>
+    public static string? KeepDamaged(string path, bool move = true)
+        => (move ? TryKeep(path, static (a, b) => File.Move(a, b, false)) : null)
+           ?? TryKeep(path, static (a, b) => File.Copy(a, b, false));
+
+    // A file still held open elsewhere may refuse to move yet allow a copy.
+    private static string? TryKeep(string path, Action<string, string> keep)
     {
         try
         {
-            var target = path + ".damaged";
-            for (int i = 1; File.Exists(target); i++) target = $"{path}.damaged.{i}";
-            File.Copy(path, target);
+            string target = FreeDamagedPath(path);
+            keep(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    private static string FreeDamagedPath(string path)
+    {
+        string first = path + ".damaged";
+        if (!File.Exists(first)) return first;
+        for (int n = 1; n <= MaxNumberedCopies; n++)
+        {
+            string candidate = $"{first}.{n}";
+            if (!File.Exists(candidate)) return candidate;
+        }
+        // Past that many, stop probing and fall back to a name that cannot repeat.
+        return $"{first}.{DateTime.UtcNow:yyyyMMddHHmmssfffffff}";
     }
 }

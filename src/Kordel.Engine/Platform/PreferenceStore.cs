@@ -40,7 +40,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _values.Clear();
-            var kept = AtomicFile.KeepDamaged(_path);
+            var kept = AtomicFile.KeepDamaged(_path, move: false);
             Log.Error($"Preferences file {_path} is damaged ({e.Message}); using defaults" + (kept is null ? "." : $", kept as {Path.GetFileName(kept)}."));
         }
     }

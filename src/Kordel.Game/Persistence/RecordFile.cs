@@ -1,3 +1,5 @@
+using Kordel.Engine;
+
 namespace Kordel.Game.Persistence;
 
 /// <summary>How a record file load ended.</summary>
@@ -20,7 +22,6 @@ public enum RecordLoadStatus
 /// </summary>
 public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<string> logError) where T : class, new()
 {
-    private const int MaxNumberedCopies = 100;
 
     public string Path { get; } = path;
 
@@ -77,7 +78,7 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
     {
         try
         {
-            AtomicReplace.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
+            AtomicFile.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -100,39 +101,9 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
 
     private void SetAside(string reason)
     {
-        string? kept = TryKeep(File.Move) ?? TryKeep(File.Copy);
+        string? kept = AtomicFile.KeepDamaged(Path);
         logError(kept is null
             ? $"Could not read {Path} ({reason}); it could not be set aside either"
             : $"Could not read {Path} ({reason}); kept it as {kept}");
-    }
-
-    // A file still held open elsewhere may refuse to move yet allow a copy.
-    private string? TryKeep(Action<string, string, bool> keep)
-    {
-        try
-        {
-            string target = FreeDamagedPath();
-            keep(Path, target, false);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private string FreeDamagedPath()
-    {
-        string first = Path + ".damaged";
-        if (!File.Exists(first))
-            return first;
-        for (int n = 1; n <= MaxNumberedCopies; n++)
-        {
-            string candidate = $"{first}.{n}";
-            if (!File.Exists(candidate))
-                return candidate;
-        }
-        // Past that many, stop probing and fall back to a name that cannot repeat.
-        return $"{first}.{DateTime.UtcNow:yyyyMMddHHmmssfffffff}";
     }
 }

@@ -1,3 +1,4 @@
+using Kordel.Engine;
 using Kordel.Game.Persistence;
 using Kordel.Game.PlayerData;
 using Xunit;
@@ -157,7 +158,7 @@ public sealed class PlayerDataStoreTests : IDisposable
         byte[] before = File.ReadAllBytes(FilePath);
         // A directory squatting on the temporary name makes the write fail the same way a full
         // or read-only disk would, whatever the user running the tests may do.
-        Directory.CreateDirectory(AtomicReplace.TemporaryPath(FilePath));
+        Directory.CreateDirectory(AtomicFile.TemporaryPath(FilePath));
         record.PlayerGold = 1;
 
         Assert.False(store.Save(record));
