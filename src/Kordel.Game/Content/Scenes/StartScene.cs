@@ -16,7 +16,7 @@ public static class StartScene
 
     // A soft palette: warm paper, pastel ropes, light wood.
     private static readonly Color Sky = Color.FromRgba32(0xF3, 0xEA, 0xDF);
-    private static readonly Color Table = Color.FromRgba32(0xD6, 0xBF, 0xA8);
+    private static readonly Color Table = Color.FromRgba32(0xEC, 0xCF, 0xB0);
     private static readonly Color Wood = Color.FromRgba32(0xC8, 0xA0, 0x7A);
     private static readonly Color Ink = Color.FromRgba32(0x4A, 0x3F, 0x55);
     private static readonly Color[] Ropes =
