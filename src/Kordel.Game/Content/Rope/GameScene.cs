@@ -159,7 +159,7 @@ public static class GameScene
         var sub = UIBuilder.CreateText("Message", card.transform, "Every reel is sorted.", new Vector2(380, 40), 26, Ink);
         UIBuilder.Place(sub.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -128));
         var gameWin = win.gameObject.AddComponent<GameWin>();
-        var next = UIBuilder.CreateButton("OnClaim", card.transform, "NEXT LEVEL", new Vector2(260, 70), Accent, gameWin.OnClaim);
+        var next = UIBuilder.CreateButton("OnClaim", card.transform, "NEXT LEVEL", new Vector2(260, 70), Accent, () => Claim(gameWin));
         UIBuilder.Place(next.GetComponent<UIRect>()!, new Vector2(0.5f, 0f), new Vector2(0, 64));
         gameWin.Background = winContent.gameObject;
         gameWin.Content = winContent.gameObject;
@@ -191,6 +191,15 @@ public static class GameScene
         confetti.SetActive(false);
         ui.winConfeti = confetti;
         return ui;
+    }
+
+    // Until the reward meter sits on the win panel, its claim only moves on to the next level.
+    private static void Claim(GameWin panel)
+    {
+        var gm = GameManager.Instance();
+        if (gm == null || gm._LevelManager == null) return;
+        gm._LevelManager.ApplyNextLevel();
+        SceneManager.LoadScene(panel.gameObject.Scene?.buildIndex ?? SceneManager.GetActiveScene().buildIndex);
     }
 
     // Points over the first level's reels, where the tutorial pointer goes step by step.
