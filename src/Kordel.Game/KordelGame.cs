@@ -14,5 +14,6 @@ public sealed class KordelGame : IGame
     {
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Autoplay.AutoPlayer.Register();
     }
 }
