@@ -2,7 +2,7 @@ namespace Kordel.Engine;
 
 public enum PrimitiveKind { Cube, Sphere, Capsule, Cylinder, Cone, Torus, Quad, Plane }
 
-/// <summary>Builds objects that draw a primitive shape. Colliders are the caller's choice.</summary>
+/// <summary>Builds objects that draw a primitive shape, with a matching collider when asked.</summary>
 public static class GameObjectFactory
 {
     // Read-only unit meshes shared by every primitive object; MeshFilter.mesh copies on write.
@@ -22,13 +22,27 @@ public static class GameObjectFactory
     public static Mesh SharedMesh(PrimitiveKind kind) => Shared[(int)kind].Value;
 
     /// <summary>An object with a filter holding the kind's shared mesh and a renderer with its own material.</summary>
-    public static GameObject CreatePrimitive(PrimitiveKind kind, string? name = null, Transform? parent = null, Color? color = null)
+    public static GameObject CreatePrimitive(PrimitiveKind kind, string? name = null, Transform? parent = null, Color? color = null, bool withCollider = false)
     {
         var go = new GameObject(name ?? kind.ToString(), parent);
         go.AddComponent<MeshFilter>().sharedMesh = SharedMesh(kind);
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material(color ?? Color.white) { name = kind.ToString() };
+        if (withCollider) AddCollider(go, kind);
         return go;
     }
+
+    /// <summary>Adds the collider that fits the kind's shared mesh (the cone and torus get a cylinder around them).</summary>
+    public static Collider AddCollider(GameObject go, PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Cube => go.AddComponent<BoxCollider>(),
+        PrimitiveKind.Sphere => go.AddComponent<SphereCollider>(),
+        PrimitiveKind.Capsule => go.AddComponent<CapsuleCollider>(),
+        PrimitiveKind.Cylinder => go.AddComponent<CylinderCollider>(),
+        PrimitiveKind.Cone => go.AddComponent<CylinderCollider>(c => c.height = 1f),
+        PrimitiveKind.Torus => go.AddComponent<CylinderCollider>(c => { c.radius = 0.65f; c.height = 0.3f; }),
+        PrimitiveKind.Quad => go.AddComponent<BoxCollider>(c => c.size = new System.Numerics.Vector3(1f, 1f, 0.01f)),
+        _ => go.AddComponent<BoxCollider>(c => c.size = new System.Numerics.Vector3(10f, 0.01f, 10f)),
+    };
 
     /// <summary>An object drawing the given mesh with the given material (both may be shared).</summary>
     public static GameObject CreateMeshObject(string name, Mesh mesh, Material material, Transform? parent = null)

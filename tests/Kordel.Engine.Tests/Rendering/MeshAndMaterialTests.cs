@@ -65,6 +65,26 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
+    public void A_primitive_with_a_collider_is_hit_where_it_is_drawn()
+    {
+        using var box = new Sandbox();
+        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+        {
+            var go = GameObjectFactory.CreatePrimitive(kind, kind.ToString(), withCollider: true);
+            go.transform.position = new Vector3(0, 0, -20);
+            var mesh = go.GetComponent<MeshFilter>()!.sharedMesh!;
+            var top = mesh.bounds.max.Y;
+            box.Frame();
+            bool hit = Physics.Raycast(new Ray(new Vector3(0, 50, -20), -Vector3.UnitY), out var info, 100f);
+            Assert.True(hit, $"{kind} was not hit");
+            Assert.Same(go, info.collider.gameObject);
+            Assert.True(MathF.Abs(info.point.Y - top) < 0.1f, $"{kind}: hit at {info.point.Y}, top at {top}");
+            EngineObject.Destroy(go);
+            box.Frame();
+        }
+    }
+
+    [Fact]
     public void Materials_are_separate_objects_and_copies_are_independent()
     {
         var a = new Material(Color.red);
