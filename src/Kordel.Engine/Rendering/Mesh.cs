@@ -116,6 +116,13 @@ public sealed class Mesh
         IndexVersion++;
     }
 
+    /// <summary>Like <see cref="MarkChanged"/> when only vertex data (not the indices) was written; spares the index upload.</summary>
+    public void MarkVerticesChanged()
+    {
+        _boundsStale = true;
+        Version++;
+    }
+
     /// <summary>Copies positions in, reusing the array when the count matches (no allocation then).</summary>
     public void SetVertices(ReadOnlySpan<Vector3> source)
     {
