@@ -24,12 +24,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         // Unindexed copies for meshes too large for 16-bit indices.
         public Vector3[]? flatPos, flatNormal;
         public Vector2[]? flatUv;
+        // Silhouette copies: normals averaged over vertices at the same place, so hard edges do not split.
+        public bool silhouette;
+        public int[]? group;
+        public Vector3[]? groupSum, welded;
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Entry> _silhouettes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
 
-    public int Count => _entries.Count;
+    public int Count => _entries.Count + _silhouettes.Count;
 
     /// <summary>Uploads made (first uploads and rebuilds); updates in place are not counted.</summary>
     public int Uploads { get; private set; }
@@ -37,15 +42,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Updates { get; private set; }
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, current with its data; false when it has nothing to draw.</summary>
-    public bool TryGet(Mesh mesh, int frame, out RMesh gpu)
+    public bool TryGet(Mesh mesh, int frame, out RMesh gpu) => TryGet(_entries, mesh, frame, false, out gpu);
+
+    /// <summary>The mesh with smooth normals for outlines (inflating it leaves no gaps at hard edges).</summary>
+    public bool TryGetSilhouette(Mesh mesh, int frame, out RMesh gpu)
+    {
+        gpu = default;
+        return mesh.vertexCount <= ushort.MaxValue && TryGet(_silhouettes, mesh, frame, true, out gpu);
+    }
+
+    private bool TryGet(Dictionary<Mesh, Entry> entries, Mesh mesh, int frame, bool silhouette, out RMesh gpu)
     {
         gpu = default;
         if (mesh.vertexCount == 0 || mesh.triangleCount == 0) return false;
-        if (!_entries.TryGetValue(mesh, out var e))
+        if (!entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { dynamic = mesh.isDynamic };
+            e = new Entry { dynamic = mesh.isDynamic, silhouette = silhouette };
             Upload(mesh, e);
-            _entries[mesh] = e;
+            entries[mesh] = e;
         }
         else if (e.layout != mesh.LayoutVersion)
         {
@@ -65,6 +79,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private void Upload(Mesh m, Entry e)
     {
         Uploads++;
+        if (e.silhouette) e.group = null;
         int tris = m.triangleCount;
         e.indexed = m.vertexCount <= ushort.MaxValue;
         int n = e.indexed ? m.vertexCount : tris * 3;
@@ -91,7 +106,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     // Writes the mesh's data in the GPU layout: positions, normals, uvs (missing ones zeroed), colours as bytes.
     private static void Fill(Mesh m, Entry e, Vector3* pos, Vector3* nrm, Vector2* uv, byte* col, ushort* idx)
     {
-        var v = m.vertices; var nn = m.normals; var tt = m.uv; var cc = m.colors; var t = m.triangles;
+        var v = m.vertices; var nn = NormalsFor(m, e); var tt = m.uv; var cc = m.colors; var t = m.triangles;
         if (e.indexed)
         {
             int n = v.Length;
@@ -132,7 +147,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         {
             int n = m.vertexCount;
             fixed (Vector3* p = m.vertices) RL.UpdateMeshBuffer(gpu, PositionSlot, p, n * 12, 0);
-            if (m.normals.Length == n) fixed (Vector3* p = m.normals) RL.UpdateMeshBuffer(gpu, NormalSlot, p, n * 12, 0);
+            var normals = NormalsFor(m, e);
+            if (normals.Length == n) fixed (Vector3* p = normals) RL.UpdateMeshBuffer(gpu, NormalSlot, p, n * 12, 0);
             if (m.uv.Length == n) fixed (Vector2* p = m.uv) RL.UpdateMeshBuffer(gpu, TexCoordSlot, p, n * 8, 0);
             if (m.colors is { } cc && gpu.VboId[ColorSlot] != 0)
             {
@@ -171,16 +187,49 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.indexVersion = m.IndexVersion;
     }
 
+    // The mesh's normals, or for a silhouette the normals averaged over coincident vertices.
+    private static Vector3[] NormalsFor(Mesh m, Entry e)
+    {
+        if (!e.silhouette) return m.normals;
+        var v = m.vertices; var nn = m.normals;
+        if (e.group is null || e.group.Length != v.Length)
+        {
+            // Grouping by position is built once per layout; updates reuse it.
+            var ids = new Dictionary<Vector3, int>();
+            e.group = new int[v.Length];
+            for (int i = 0; i < v.Length; i++)
+            {
+                if (!ids.TryGetValue(v[i], out int g)) ids[v[i]] = g = ids.Count;
+                e.group[i] = g;
+            }
+            e.groupSum = new Vector3[ids.Count];
+            e.welded = new Vector3[v.Length];
+        }
+        var sum = e.groupSum!;
+        Array.Clear(sum);
+        for (int i = 0; i < v.Length && i < nn.Length; i++) sum[e.group[i]] += nn[i];
+        var w = e.welded!;
+        for (int i = 0; i < v.Length; i++)
+        {
+            var s = sum[e.group[i]];
+            float len = s.Length();
+            w[i] = len > 1e-6f ? s / len : (i < nn.Length ? nn[i] : Vector3.UnitY);
+        }
+        return w;
+    }
+
     /// <summary>Frees the meshes not drawn since <paramref name="olderThan"/>.</summary>
-    public int Evict(int olderThan)
+    public int Evict(int olderThan) => Evict(_entries, olderThan) + Evict(_silhouettes, olderThan);
+
+    private int Evict(Dictionary<Mesh, Entry> entries, int olderThan)
     {
         _evict.Clear();
-        foreach (var (mesh, e) in _entries)
+        foreach (var (mesh, e) in entries)
             if (e.lastUsed < olderThan) _evict.Add(mesh);
         foreach (var mesh in _evict)
         {
-            RL.UnloadMesh(_entries[mesh].gpu);
-            _entries.Remove(mesh);
+            RL.UnloadMesh(entries[mesh].gpu);
+            entries.Remove(mesh);
         }
         return _evict.Count;
     }
@@ -188,6 +237,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _entries.Values) RL.UnloadMesh(e.gpu);
+        foreach (var e in _silhouettes.Values) RL.UnloadMesh(e.gpu);
         _entries.Clear();
+        _silhouettes.Clear();
     }
 }

@@ -154,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = targets[k];
                 if (r.filter?.sharedMesh is not { } mesh || !Visible(r, mesh)) continue;
-                if (!_meshes.TryGet(mesh, _frame, out var gpu)) continue;
+                if (!_meshes.TryGetSilhouette(mesh, _frame, out var gpu) && !_meshes.TryGet(mesh, _frame, out gpu)) continue;
                 RL.DrawMesh(gpu, _outlineMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             }
         }
