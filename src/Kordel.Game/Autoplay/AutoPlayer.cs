@@ -31,6 +31,8 @@ public sealed class AutoPlayer
     private const float NoPanelSeconds = 15f;
     private const float NudgeSeconds = 8f;
     private const int MaxPlans = 25;
+    private const string ClaimButtonName = "OnClaim";
+    private const string PlayButtonName = "Init";
 
     private readonly ScriptContext _ctx;
     private double _deadline;
@@ -72,13 +74,32 @@ public sealed class AutoPlayer
         double start = Now;
         _deadline = start + LevelLimit;
         _level = -1;
-        if (World.Scenes.ActiveScene.name != GameScene.Name) yield return _ctx.LoadScene(GameScene.Name);
-        yield return Until(Ready, "the board never took taps");
-
-        var gm = GameManager.instance!;
-        var board = ReelManager.instance!;
-        _level = gm._LevelManager != null ? gm._LevelManager.CurrentLevelNo : -1;
+        if (ReelManager.instance == null) yield return _ctx.LoadScene(GameScene.Name);
         int moves = 0;
+        while (true)
+        {
+            yield return EnterPlay();
+            var gm = GameManager.instance!;
+            var board = ReelManager.instance!;
+            _level = gm._LevelManager != null ? gm._LevelManager.CurrentLevelNo : -1;
+            var play = new Counter();
+            yield return Solve(board, play);
+            moves += play.Moves;
+            // A scene change under the board (a start screen passing into play) starts the level again.
+            if (!board) continue;
+            yield return AwaitWinAndClaim(gm, board, moves, start);
+            yield break;
+        }
+    }
+
+    private sealed class Counter
+    {
+        public int Moves;
+    }
+
+    // Plays from the live board until it is sorted, or until the board goes away.
+    private IEnumerator Solve(ReelManager board, Counter played)
+    {
         int plans = 0;
         var state = Read(board);
         while (!state.IsWon)
@@ -92,11 +113,13 @@ public sealed class AutoPlayer
                 {
                     // A selection left over would turn the next tap into a move.
                     yield return TapReel(stray);
-                    yield return Until(() => Settled(board), "the board stayed busy");
+                    yield return Until(() => !board || Settled(board), "the board stayed busy");
+                    if (!board) yield break;
                 }
                 var expected = state.Apply(move);
                 var source = board.ReelList[move.From];
                 yield return TapReel(source);
+                if (!board) yield break;
                 if (Reel.PrevReel != source)
                 {
                     Disagree(move, "the source was not selected");
@@ -104,8 +127,9 @@ public sealed class AutoPlayer
                     break;
                 }
                 yield return TapReel(board.ReelList[move.To]);
-                yield return Until(() => Settled(board), $"move {move} never finished");
-                moves++;
+                yield return Until(() => !board || Settled(board), $"move {move} never finished");
+                if (!board) yield break;
+                played.Moves++;
                 MovesPlayed++;
                 state = Read(board);
                 if (!state.Equals(expected))
@@ -115,8 +139,6 @@ public sealed class AutoPlayer
                 }
             }
         }
-
-        yield return AwaitWinAndClaim(gm, board, moves, start);
     }
 
     private IEnumerator AwaitWinAndClaim(GameManager gm, ReelManager board, int moves, double start)
@@ -161,6 +183,24 @@ public sealed class AutoPlayer
         }
     }
 
+    // Waits until the board takes taps, pressing the start screen's play button when it shows.
+    private IEnumerator EnterPlay()
+    {
+        double limit = Math.Min(Now + StepLimit, _deadline);
+        double pressed = double.NegativeInfinity;
+        while (!Ready())
+        {
+            if (Now > limit) throw Fail("the board never took taps");
+            if (Now - pressed > 2 && PlayButton() is { } play)
+            {
+                pressed = Now;
+                yield return _ctx.TapAt(TapTargets.Resolve(play)!.Value);
+                continue;
+            }
+            yield return null;
+        }
+    }
+
     private void Disagree(ReelMove move, string why)
     {
         Replans++;
@@ -187,9 +227,15 @@ public sealed class AutoPlayer
         return true;
     }
 
-    private static GameObject? ClaimButton()
+    private static GameObject? ClaimButton() => Button(ClaimButtonName);
+
+    private static GameObject? PlayButton() =>
+        GameManager.instance is { state: GameManager.GameState.Start } ? Button(PlayButtonName) : null;
+
+    // An active, interactable button on screen, by the name of the handler it calls.
+    private static GameObject? Button(string name)
     {
-        var go = GameObject.Find("OnClaim");
+        var go = GameObject.Find(name);
         if (go == null) return null;
         var button = go.GetComponent<UIButton>();
         if (button != null && !button.interactable) return null;
