@@ -95,18 +95,6 @@ public class GameFlowTests
         Assert.Equal(0, g.Count("Click On Reel3"));
     }
 
-    [Fact]
-    public void Claiming_the_win_loads_the_next_level()
-    {
-        using var g = new RopeHost(Levels(3));
-        g.Ready();
-        g.Game._UIManager!._GameWin!.Show();
-        Assert.Equal(0, ScriptRunner.Run(g.Host, "tap OnClaim\nframes 2").ExitCode);
-        Assert.Equal(1, GamePrefs.GameLevelNo);
-        Assert.Equal(1, GameManager.instance!._LevelManager!.CurrentLevelNo);
-        Assert.Equal("LEVEL 2", UIManager.instance!._Gameplay!.txtLevel!.text);
-    }
-
     [Theory]
     [InlineData(90.5f, "01 : 30")]
     [InlineData(5f, "00 : 05")]

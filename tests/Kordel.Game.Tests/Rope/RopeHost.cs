@@ -22,8 +22,14 @@ internal sealed class RopeHost : IDisposable
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, Seed = seed, FixedDt = step });
         Host.World.Services.Prefs.SetInt("GameLevelNo", levelNo);
-        Host.Boot(new SceneOnly(levels), GameScene.Name);
+        // "Gameplay" is the game scene straight in play, without its start screen.
+        Host.World.MakeCurrent();
+        var game = new SceneOnly(levels);
+        game.Register(Host.World, Host.Options);
+        Host.World.Scenes.LoadNow(Host.World.Scenes.IsRegistered(PlayScene) ? PlayScene : GameScene.Name);
     }
+
+    public const string PlayScene = "Gameplay";
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
