@@ -75,8 +75,9 @@ public static class GameScene
     private static void BuildCameraAndLight()
     {
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.transform.position = new Vector3(0f, 2.4f, 19.5f);
-        camera.transform.LookAt(new Vector3(0f, 0.35f, 0f));
+        // Aimed a little above the board's centre, so the board sits below the top bar.
+        camera.transform.position = new Vector3(0f, 3.0f, 19.5f);
+        camera.transform.LookAt(new Vector3(0f, 0.95f, 0f));
         camera.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 30f;

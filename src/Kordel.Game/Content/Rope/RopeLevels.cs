@@ -47,6 +47,24 @@ public static class RopeLevels
         return new Vector3(c.X, c.Y, 0f);
     }
 
+    private static readonly Lazy<Mesh> ShelfMesh = new(() => Primitives.Box(Vector3.One));
+    private static readonly Material ShelfMaterial = new(Color.FromRgba32(0xB9, 0x85, 0x58)) { name = "Shelf" };
+
+    // A wooden shelf under each row, for the reels to stand on.
+    private static void BuildShelves(Transform board, BoardLayout.Layout layout, float centreOffset)
+    {
+        int first = 0;
+        for (int row = 0; row < layout.RowSizes.Count; row++)
+        {
+            int n = layout.RowSizes[row];
+            float y = layout.Centres[first].Y - centreOffset * 0.5f + ReelTemplate.Bottom * 0.5f;
+            var shelf = GameObjectFactory.CreateMeshObject("Shelf" + (row + 1), ShelfMesh.Value, ShelfMaterial, board);
+            shelf.transform.localPosition = new Vector3(0f, y - 0.06f, 0f);
+            shelf.transform.localScale = new Vector3((n - 1) * BoardLayout.PitchX + 0.95f, 0.12f, 1.0f);
+            first += n;
+        }
+    }
+
     private static GameObject Build(LevelDefinition def, int index, Prefab reelTemplate)
     {
         var root = new GameObject("Level");
@@ -76,6 +94,7 @@ public static class RopeLevels
             }
             board.ReelList.Add(reel);
         }
+        BuildShelves(boardObject.transform, layout, centreOffset);
         return root;
     }
 }
