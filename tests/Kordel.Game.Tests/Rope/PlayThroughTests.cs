@@ -12,10 +12,13 @@ public class PlayThroughTests
     [Fact]
     public void The_first_level_is_won_from_scene_load_by_taps_alone()
     {
-        using var g = new RopeHost();
+        using var g = new RopeHost(scene: GameScene.Name);
         var level = RopeLevels.Load(RopeLevels.DefaultPath)[0];
         var solution = Solver.Solve(level.ToPuzzleState());
         Assert.True(solution.IsSolved);
+        // The scene's start screen, when it has one, opens play with its button.
+        g.Frames(2);
+        if (GameObject.Find("Init") != null) Assert.Equal(0, Kordel.Engine.Hosting.ScriptRunner.Run(g.Host, "tap Init\nframes 2").ExitCode);
         g.Ready();
 
         foreach (var move in solution.Moves)

@@ -16,7 +16,7 @@ internal sealed class RopeHost : IDisposable
 {
     private readonly string _dir;
 
-    public RopeHost(IReadOnlyList<LevelDefinition>? levels = null, int levelNo = 0, int seed = 1, float? step = null)
+    public RopeHost(IReadOnlyList<LevelDefinition>? levels = null, int levelNo = 0, int seed = 1, float? step = null, string? scene = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "kordel-rope-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
@@ -26,7 +26,7 @@ internal sealed class RopeHost : IDisposable
         Host.World.MakeCurrent();
         var game = new SceneOnly(levels);
         game.Register(Host.World, Host.Options);
-        Host.World.Scenes.LoadNow(Host.World.Scenes.IsRegistered(PlayScene) ? PlayScene : GameScene.Name);
+        Host.World.Scenes.LoadNow(scene ?? (Host.World.Scenes.IsRegistered(PlayScene) ? PlayScene : GameScene.Name));
     }
 
     public const string PlayScene = "Gameplay";
