@@ -3,7 +3,7 @@ using Kordel.Game.Rope;
 
 namespace Kordel.Game.GameUI;
 
-/// <summary>The in-play overlay: the level label; starting it opens the board for taps.</summary>
+/// <summary>The in-play overlay (level label, pause, restart, coins); starting it opens the board for taps.</summary>
 public class GamePlay : Behaviour
 {
     public GameObject? Content;

@@ -2,7 +2,7 @@ using Kordel.Engine;
 
 namespace Kordel.Game.GameUI;
 
-/// <summary>The win panel: a plain message and a button that goes on to the next level.</summary>
+/// <summary>The win panel; its content holds the reward meter, which pays and moves on.</summary>
 public class GameWin : Behaviour
 {
     public GameObject? Background;
@@ -23,14 +23,5 @@ public class GameWin : Behaviour
     public void Hide()
     {
         if (Content != null) Content.SetActive(false);
-    }
-
-    /// <summary>Claims the level: next level number, then the scene again.</summary>
-    public void OnClaim()
-    {
-        var gm = UIManager.Instance()?._GameManager;
-        if (gm == null || gm._LevelManager == null) return;
-        gm._LevelManager.ApplyNextLevel();
-        SceneManager.LoadScene(gameObject.Scene?.buildIndex ?? SceneManager.GetActiveScene().buildIndex);
     }
 }

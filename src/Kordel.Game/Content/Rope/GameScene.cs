@@ -36,13 +36,14 @@ public static class GameScene
         var pieces = RopePieces.Register();
         var reel = ReelTemplate.Register(pieces);
         var templates = RopeLevels.Register(defs, reel);
-        world.Scenes.Register(Name, BuildIndex, _ => Build(defs, templates, pieces));
+        world.Scenes.Register(Name, BuildIndex, scene => Build(scene, defs, templates, pieces));
+        world.Scenes.Register(SceneFlow.Gameplay, SceneFlow.GameplayBuildIndex, scene => Build(scene, defs, templates, pieces));
     }
 
-    private static void Build(IReadOnlyList<LevelDefinition> defs, List<Prefab> templates, Prefab[] pieces)
+    private static void Build(Scene scene, IReadOnlyList<LevelDefinition> defs, List<Prefab> templates, Prefab[] pieces)
     {
         BuildCameraAndLight();
-        var ui = BuildInterface(out var tutorial);
+        var ui = BuildInterface(scene, out var tutorial);
         BuildTutorialSteps(tutorial, defs.Count > 0 ? defs[0] : null);
 
         SoundRig.Add();
@@ -95,41 +96,9 @@ public static class GameScene
         RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.55f, 1f);
     }
 
-    private static UIManager BuildInterface(out TutorialManagerSc tutorial)
+    private static UIManager BuildInterface(Scene scene, out TutorialManagerSc tutorial)
     {
-        var canvas = UIBuilder.CreateCanvas("GameCanvas", 10);
-        var root = canvas.transform;
-        var ui = canvas.gameObject.AddComponent<UIManager>();
-
-        // Level label and restart along the top.
-        var play = UIBuilder.CreateStretched("GamePlay", root);
-        var content = UIBuilder.CreateStretched("Content", play.transform);
-        var label = UIBuilder.CreateText("txtLevel", content.transform, "LEVEL 1", new Vector2(320, 64), 44, Ink, bold: true);
-        UIBuilder.Place(label.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -58));
-        label.raycastTarget = false;
-        var restart = UIBuilder.CreateButton("OnClickRestart", content.transform, "RESTART", new Vector2(124, 48), Accent, ui.OnClickRestart);
-        UIBuilder.Place(restart.GetComponent<UIRect>()!, new Vector2(1f, 1f), new Vector2(-78, -58));
-        ui._Gameplay = play.gameObject.AddComponent<GamePlay>(g =>
-        {
-            g.Content = content.gameObject;
-            g.txtLevel = label;
-            g.btnRestart = restart;
-        });
-
-        // Loading bar along the bottom while the reels are shown.
-        var loading = UIBuilder.CreateImage("Loading", root, new Vector2(380, 92), new Color(1f, 1f, 1f, 0.92f));
-        UIBuilder.Place(loading.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 78));
-        var loadingText = UIBuilder.CreateText("txtLoading", loading.transform, "", new Vector2(350, 36), 22, Ink, bold: true);
-        UIBuilder.Place(loadingText.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -26));
-        var track = UIBuilder.CreateImage("LoadingTrack", loading.transform, new Vector2(330, 18), new Color(0.85f, 0.82f, 0.78f), ImageShape.RoundedRectangle, 9);
-        UIBuilder.Place(track.rectTransform, new Vector2(0.5f, 0f), new Vector2(0, 26));
-        var bar = UIBuilder.CreateImage("IMG_Loading", track.transform, new Vector2(330, 18), Accent, ImageShape.RoundedRectangle, 9);
-        bar.fillMethod = FillMethod.Horizontal;
-        bar.fillAmount = 0f;
-        loading.gameObject.SetActive(false);
-        ui.Loading = loading.gameObject;
-        ui.txtLoading = loadingText;
-        ui.IMG_Loading = bar;
+        var ui = GameSceneUi.Build(scene, out var root);
 
         // Tutorial: a faint veil with a hint, and a pulsing ring over the reel to tap.
         var veil = UIBuilder.CreatePanel("TutorialBg", root, new Color(0.2f, 0.15f, 0.25f, 0.1f));
@@ -150,57 +119,7 @@ public static class GameScene
             t.tutorialImage = pointer.rectTransform;
             t.tutorialUiObjects.Add(hint.gameObject);
         });
-
-        // Win message, shown a few seconds after the last reel completes.
-        var win = UIBuilder.CreateStretched("GameWin", root);
-        var winContent = UIBuilder.CreatePanel("Content", win.transform, new Color(0.12f, 0.08f, 0.16f, 0.55f));
-        var card = UIBuilder.CreateImage("Card", winContent.transform, new Vector2(420, 300), Color.white);
-        var title = UIBuilder.CreateText("Title", card.transform, "LEVEL COMPLETE!", new Vector2(380, 70), 42, Ink, bold: true);
-        UIBuilder.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -70));
-        var sub = UIBuilder.CreateText("Message", card.transform, "Every reel is sorted.", new Vector2(380, 40), 26, Ink);
-        UIBuilder.Place(sub.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -128));
-        var gameWin = win.gameObject.AddComponent<GameWin>();
-        var next = UIBuilder.CreateButton("OnClaim", card.transform, "NEXT LEVEL", new Vector2(260, 70), Accent, () => Claim(gameWin));
-        UIBuilder.Place(next.GetComponent<UIRect>()!, new Vector2(0.5f, 0f), new Vector2(0, 64));
-        gameWin.Background = winContent.gameObject;
-        gameWin.Content = winContent.gameObject;
-        gameWin.btnNext = next;
-        winContent.gameObject.SetActive(false);
-        ui._GameWin = gameWin;
-
-        // Confetti over the board, thrown when the level is won.
-        var confetti = new GameObject("WinConfetti");
-        confetti.transform.position = new Vector3(0f, 3.2f, 3f);
-        confetti.AddComponent<ParticleBurst>(p =>
-        {
-            p.shape = ParticleShape.Confetti;
-            p.playOnAwake = true;
-            p.burstCount = 160;
-            p.spreadAngle = 70f;
-            p.speedMin = 4f;
-            p.speedMax = 8f;
-            p.sizeMin = 0.12f;
-            p.sizeMax = 0.22f;
-            p.lifetimeMin = 2.2f;
-            p.lifetimeMax = 3.4f;
-            p.gravity = new Vector3(0f, -4f, 0f);
-            p.drag = 0.9f;
-            var colours = new Color[RopePalette.Count];
-            for (int i = 0; i < colours.Length; i++) colours[i] = RopePalette.Of((RopeColour)i);
-            p.palette = colours;
-        });
-        confetti.SetActive(false);
-        ui.winConfeti = confetti;
         return ui;
-    }
-
-    // Until the reward meter sits on the win panel, its claim only moves on to the next level.
-    private static void Claim(GameWin panel)
-    {
-        var gm = GameManager.Instance();
-        if (gm == null || gm._LevelManager == null) return;
-        gm._LevelManager.ApplyNextLevel();
-        SceneManager.LoadScene(panel.gameObject.Scene?.buildIndex ?? SceneManager.GetActiveScene().buildIndex);
     }
 
     // Points over the first level's reels, where the tutorial pointer goes step by step.
