@@ -50,7 +50,8 @@ public class ShippedLevelsTests
         var tutorial = Levels.Value[0];
         Assert.Equal(Boards.Parse("BRRR RBBB ...."), tutorial.ToPuzzleState());
         Assert.Equal([0, 2], tutorial.Tutorial);
-        Assert.Equal([0, 1, -1], tutorial.Reels.Select(r => r.TutorialIndex));
+        // Selecting the first reel moves the pointer on to the empty reel its rope goes to.
+        Assert.Equal([1, -1, -1], tutorial.Reels.Select(r => r.TutorialIndex));
         Assert.Equal([new ReelMove(0, 2), new ReelMove(1, 0), new ReelMove(2, 1)], Solver.Solve(tutorial.ToPuzzleState()).Moves);
     }
 

@@ -58,8 +58,8 @@ namespace Kordel.LevelTool
                 Tutorial = [0, 2],
                 Reels =
                 [
-                    new ReelDefinition([B, R, R, R], full, 0),
-                    new ReelDefinition([R, B, B, B], full, 1),
+                    new ReelDefinition([B, R, R, R], full, 1),
+                    new ReelDefinition([R, B, B, B], full),
                     new ReelDefinition([null, null, null, null], [false, false, false, false]),
                 ],
             };
