@@ -6,6 +6,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "frame" => EngineBench.Frame(args[1..]),
     "window" => WindowBench.Run(args[1..]),
     "solve-all" => SolverBench.SolveAll(args[1..]),
+    "autoplay-soak" => AutoplayBench.Soak(args[1..]),
     "save-load" => SaveLoadBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
@@ -14,6 +15,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels]");
     return 2;
 }

@@ -10,7 +10,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly Dictionary<int, float> _gains = new();
 
-    /// <summary>Every voice started, in order.</summary>
+    /// <summary>Most recent voices kept in <see cref="Played"/>; older ones go, so a long headless run stays flat.</summary>
+    public const int PlayedLimit = 10_000;
+
+    /// <summary>Every voice started, in order (the latest <see cref="PlayedLimit"/> at most).</summary>
     public List<PlayedSound> Played { get; } = new();
 
     /// <summary>Voices started and not yet stopped, with their current gain.</summary>
@@ -20,6 +23,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Start(in VoiceStart voice)
     {
+        if (Played.Count >= PlayedLimit) Played.RemoveRange(0, PlayedLimit / 2);
         Played.Add(new PlayedSound(voice.Voice, voice.Clip.name, voice.OneShot, voice.Loop, voice.Volume, voice.Gain));
         _gains[voice.Voice] = voice.Gain;
     }

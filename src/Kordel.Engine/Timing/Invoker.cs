@@ -23,6 +23,9 @@ public sealed class Invoker
 
     internal Invoker(World world) => _world = world;
 
+    /// <summary>Scheduled calls not yet dropped (benchmarks watch it for leaks).</summary>
+    public int Count => _entries.Count;
+
     private static MethodInfo? Lookup(Type t, string method) => Methods.GetOrAdd((t, method), static k =>
     {
         for (var type = k.Item1; type is not null; type = type.BaseType)

@@ -52,6 +52,9 @@ public sealed class AutoPlayer
     /// <summary>Times a sorted board had to be asked again whether it is won.</summary>
     public int Nudges { get; private set; }
 
+    /// <summary>Raised when a level's board first takes taps, with the level number.</summary>
+    public event Action<int>? LevelReady;
+
     /// <summary>Raised after each win, before the claim.</summary>
     public event Action<AutoplayLevel>? LevelWon;
 
@@ -82,6 +85,7 @@ public sealed class AutoPlayer
             var gm = GameManager.instance!;
             var board = ReelManager.instance!;
             _level = gm._LevelManager != null ? gm._LevelManager.CurrentLevelNo : -1;
+            LevelReady?.Invoke(_level);
             var play = new Counter();
             yield return Solve(board, play);
             moves += play.Moves;

@@ -78,6 +78,8 @@ public static class Cli
     private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
         using var host = new HeadlessHost(options);
+        // The sinks above already see every line; the host's own capture would only grow over a long run.
+        Log.RemoveSink(host.LogCapture);
         Boot(host, game, options);
         var script = Script(host, options, scriptText);
         var result = ScriptRunner.Loop(host, script, options.Frames, () => { host.Frame(host.Step); return true; });
