@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text.Json;
 using Kordel.Engine;
 using Kordel.Engine.Hosting;
@@ -73,6 +74,43 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Single(g.Won, l => l.StartsWith($"Autoplay won level {level} in ", StringComparison.Ordinal));
         Assert.Equal(level + 1, GamePrefs.GameLevelNo);
         Assert.Equal(level + 1, g.Game._LevelManager!.CurrentLevelNo);
+    }
+
+    [Fact]
+    public void A_board_that_changes_under_the_plan_is_read_and_solved_again()
+    {
+        const int level = 5;
+        using var g = new PlayHost(Shipped.Value, levelNo: level).EnterPlay();
+        var player = new AutoPlayer(new ScriptRunner(g.Host, []).Context);
+        var run = new Stack<IEnumerator>([player.Play(1)]);
+
+        // Hold the autoplayer while its first move is in flight, and make a move of our own.
+        while (!g.Board.SwitchProcessing) Assert.True(Step(run, g.Host));
+        g.Settle();
+        var state = LiveBoard.Read(g.Board);
+        var detour = state.LegalMoves().First(m => Solver.Solve(state.Apply(m)).IsSolved);
+        g.Move(detour.From + 1, detour.To + 1);
+        while (Step(run, g.Host)) { }
+
+        Assert.Equal(1, player.Replans);
+        Assert.Single(g.Log.Entries, e => e.Level == LogLevel.Warning
+            && e.Text.StartsWith($"Autoplay: level {level}: after ", StringComparison.Ordinal) && e.Text.EndsWith("; solving again", StringComparison.Ordinal));
+        Assert.Single(g.Won, l => l.StartsWith($"Autoplay won level {level} in ", StringComparison.Ordinal));
+        Assert.Equal(level + 1, GamePrefs.GameLevelNo);
+    }
+
+    // Runs the nested command until it asks for a frame, then that frame; false once it has ended.
+    private static bool Step(Stack<IEnumerator> run, HeadlessHost host)
+    {
+        while (run.Count > 0)
+        {
+            var top = run.Peek();
+            if (!top.MoveNext()) { run.Pop(); continue; }
+            if (top.Current is IEnumerator nested) { run.Push(nested); continue; }
+            host.Frame(host.Step);
+            return true;
+        }
+        return false;
     }
 
     [Fact]
