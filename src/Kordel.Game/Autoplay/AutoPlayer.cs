@@ -163,18 +163,11 @@ public sealed class AutoPlayer
             }
             if (reported && ClaimButton() is { } claim)
             {
-                int? gold = StandInClaim.Gold;
                 yield return _ctx.TapAt(TapTargets.Resolve(claim)!.Value);
                 yield return Until(() => World.Scenes.LoadCount != loads, "the claim did not reload the scene");
-                StandInClaim.PayIfUnpaid(gold);
                 yield break;
             }
-            if (reported && Now - finishedAt > NoPanelSeconds)
-            {
-                StandInClaim.ClaimWithoutPanel(gm);
-                yield return Until(() => World.Scenes.LoadCount != loads, "the scene did not reload");
-                yield break;
-            }
+            if (reported && Now - finishedAt > NoPanelSeconds) throw Fail($"no {ClaimButtonName} button came after the win");
             if (!reported && Now - sortedAt > NudgeSeconds * (Nudges + 1))
             {
                 // The completion check reads flags that lag the stack; one that read them stale never comes back.
