@@ -8,11 +8,22 @@ namespace Kordel.Game.GameUI;
 /// <see cref="source"/> one after another and fly in an arc into <see cref="target"/> (the coin
 /// read-out), on game time. An optional badge pops at the source. The coins rest hidden afterwards.
 /// </summary>
+/// <remarks>
+/// The coins are made the first time the animation plays (<see cref="makeCoin"/>), so a scene
+/// that never pays builds none; they move in this object's own space, which must fill the canvas.
+/// </remarks>
 public class CoinFlight : Behaviour
 {
     public UIRect? source;
     public UIRect? target;
-    public List<UIRect> coins = new();
+
+    /// <summary>How many coins fly.</summary>
+    public int count = 8;
+
+    /// <summary>Makes one coin under the given parent.</summary>
+    public Func<Transform, UIRect>? makeCoin;
+
+    public readonly List<UIRect> coins = new();
 
     /// <summary>Shown at the source while the coins fly ("2X" of the rewarded claim).</summary>
     public UIRect? badge;
@@ -25,14 +36,17 @@ public class CoinFlight : Behaviour
     public float scatter = 70f;
 
     private float _elapsed;
+    private Vector2 _from, _to;
     private Vector2[] _offsets = [];
 
     /// <summary>Seconds from the first coin's pop to the last coin's landing.</summary>
-    public float Duration => coins.Count == 0 ? 0f : (coins.Count - 1) * stagger + pop + flight;
+    public float Duration => count <= 0 ? 0f : (count - 1) * stagger + pop + flight;
 
     protected override void OnEnable()
     {
         _elapsed = 0f;
+        if (coins.Count < count && makeCoin != null)
+            for (int i = coins.Count; i < count; i++) coins.Add(makeCoin(transform));
         if (_offsets.Length != coins.Count)
         {
             // A fixed ring of scatter directions: every run looks the same.
@@ -44,11 +58,22 @@ public class CoinFlight : Behaviour
                 _offsets[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
             }
         }
+        // Where the source and the target stand in this object's space, taken once per run.
+        if (source != null && target != null && coins.Count > 0)
+        {
+            var probe = coins[0];
+            probe.SetScreenPosition(source.ScreenCenter);
+            _from = probe.anchoredPosition;
+            probe.SetScreenPosition(target.ScreenCenter);
+            _to = probe.anchoredPosition;
+        }
         Apply();
     }
 
     protected override void Update()
     {
+        // Once every coin has landed there is nothing left to move.
+        if (_elapsed > Duration) return;
         _elapsed += Time.deltaTime;
         Apply();
     }
@@ -56,9 +81,6 @@ public class CoinFlight : Behaviour
     private void Apply()
     {
         if (source == null || target == null) return;
-        var from = source.ScreenCenter;
-        var to = target.ScreenCenter;
-        float toScreen = source.canvas?.scaleFactor ?? 1f;
         for (int i = 0; i < coins.Count; i++)
         {
             var coin = coins[i];
@@ -67,13 +89,13 @@ public class CoinFlight : Behaviour
             bool visible = t >= 0f && t < pop + flight;
             if (coin.gameObject.activeSelf != visible) coin.gameObject.SetActive(visible);
             if (!visible) continue;
-            var burst = from + new Vector2(_offsets[i].X, -_offsets[i].Y) * toScreen;
+            var burst = _from + _offsets[i];
             Vector2 p;
             float scale;
             if (t < pop)
             {
                 float k = EaseOutBack(t / pop);
-                p = Vector2.Lerp(from, burst, k);
+                p = Vector2.Lerp(_from, burst, k);
                 scale = k;
             }
             else
@@ -81,17 +103,16 @@ public class CoinFlight : Behaviour
                 float k = (t - pop) / flight;
                 float e = k * k * (3f - 2f * k);
                 // Bend the path upward so the coins arc toward the read-out.
-                var control = new Vector2(burst.X, MathF.Min(burst.Y, to.Y) - 80f * toScreen);
-                p = Bezier(burst, control, to, e);
+                var control = new Vector2(burst.X, MathF.Max(burst.Y, _to.Y) + 80f);
+                p = Bezier(burst, control, _to, e);
                 scale = 1f - 0.35f * e;
             }
-            coin.SetScreenPosition(p);
+            coin.anchoredPosition = p;
             coin.transform.localScale = new Vector3(scale, scale, 1f);
         }
         if (badge != null)
         {
-            float k = MathUtil.Clamp01(_elapsed / pop);
-            float s = EaseOutBack(k);
+            float s = EaseOutBack(MathUtil.Clamp01(_elapsed / pop));
             badge.transform.localScale = new Vector3(s, s, 1f);
         }
     }

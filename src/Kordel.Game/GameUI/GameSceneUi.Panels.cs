@@ -34,36 +34,45 @@ public static partial class GameSceneUi
 
     private static GameObject BuildPause(UIManager ui, Transform screens)
     {
-        var panel = UIBuilder.CreateStretched("PauseMenu", screens);
-        Backdrop(panel.transform);
-        var card = Card(panel.transform, "Card", new Vector2(420, 500), new Vector2(0, 0));
-        Ribbon(card, "PAUSED", Palette.Lavender, Palette.LavenderLip);
-        var size = new Vector2(320, 76);
-        Button(card.transform, "OnClickResume", "RESUME", size, new Vector2(0, 130), Palette.GreenButton, ui.OnClickResume);
-        Button(card.transform, "OnClickReplay", "REPLAY", size, new Vector2(0, 32), Palette.CoralButton, ui.OnClickReplay);
-        Button(card.transform, "OnClickOpenSettingMenu", "SETTINGS", size, new Vector2(0, -66), Palette.LavenderButton, ui.OnClickOpenSettingMenu);
-        Button(card.transform, "OnClickHome", "HOME", size, new Vector2(0, -164), Palette.SlateButton, ui.OnClickHome);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        return LazyPanel(screens, "PauseMenu", panel =>
+        {
+            Backdrop(panel);
+            var card = Card(panel, "Card", new Vector2(420, 500), new Vector2(0, 0));
+            Ribbon(card, "PAUSED", Palette.Lavender, Palette.LavenderLip);
+            var size = new Vector2(320, 76);
+            Button(card.transform, "OnClickResume", "RESUME", size, new Vector2(0, 130), Palette.GreenButton, ui.OnClickResume);
+            Button(card.transform, "OnClickReplay", "REPLAY", size, new Vector2(0, 32), Palette.CoralButton, ui.OnClickReplay);
+            Button(card.transform, "OnClickOpenSettingMenu", "SETTINGS", size, new Vector2(0, -66), Palette.LavenderButton, ui.OnClickOpenSettingMenu);
+            Button(card.transform, "OnClickHome", "HOME", size, new Vector2(0, -164), Palette.SlateButton, ui.OnClickHome);
+        });
     }
 
     private static GameObject BuildSettings(UIManager ui, Transform screens)
     {
-        var panel = UIBuilder.CreateStretched("SettingMenu", screens);
-        Backdrop(panel.transform);
-        // As large as the pause card it opens over, so that one hides the other.
-        var card = Card(panel.transform, "Card", new Vector2(420, 500), new Vector2(0, 0));
-        Ribbon(card, "SETTINGS", Palette.Lavender, Palette.LavenderLip);
-        var sound = SettingRow(card.transform, "Sound", new Vector2(0, 110));
-        var vibration = SettingRow(card.transform, "Vibration", new Vector2(0, 14));
-        Button(card.transform, "OnClickCloseSettingMenu", "DONE", new Vector2(300, 80), new Vector2(0, -150), Palette.GreenButton, ui.OnClickCloseSettingMenu);
-        panel.gameObject.AddComponent<GameSettingsPanel>(s =>
+        return LazyPanel(screens, "SettingMenu", panel =>
         {
-            s.toggleSound = sound;
-            s.toggleVibration = vibration;
+            Backdrop(panel);
+            // As large as the pause card it opens over, so that one hides the other.
+            var card = Card(panel, "Card", new Vector2(420, 500), new Vector2(0, 0));
+            Ribbon(card, "SETTINGS", Palette.Lavender, Palette.LavenderLip);
+            var sound = SettingRow(card.transform, "Sound", new Vector2(0, 100));
+            var vibration = SettingRow(card.transform, "Vibration", new Vector2(0, 4));
+            Button(card.transform, "OnClickCloseSettingMenu", "DONE", new Vector2(300, 80), new Vector2(0, -130), Palette.GreenButton, ui.OnClickCloseSettingMenu);
+            panel.gameObject.AddComponent<GameSettingsPanel>(s =>
+            {
+                s.toggleSound = sound;
+                s.toggleVibration = vibration;
+            });
         });
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+    }
+
+    /// <summary>A hidden panel whose content is built the first time it is shown.</summary>
+    private static GameObject LazyPanel(Transform screens, string name, Action<Transform> build)
+    {
+        var panel = UIBuilder.CreateStretched(name, screens).gameObject;
+        panel.SetActive(false);
+        panel.AddComponent<PanelContent>(p => p.build = build);
+        return panel;
     }
 
     private static UIToggle SettingRow(Transform card, string label, Vector2 at)
@@ -77,19 +86,19 @@ public static partial class GameSceneUi
     /// <summary>The gold panel: a rewarded video for coins, and its close button.</summary>
     private static GameObject BuildGold(UIManager ui, Transform screens)
     {
-        var panel = UIBuilder.CreateStretched("GoldMenu", screens);
-        Backdrop(panel.transform);
-        var card = Card(panel.transform, "Card", new Vector2(420, 470), new Vector2(0, 0));
-        Ribbon(card, "FREE COINS", Palette.Gold, Palette.GoldDark, maxWidth: 300);
-        var glow = Decor(UIBuilder.CreateImage("Glow", card.transform, new Vector2(170, 170), new Color(1f, 0.85f, 0.45f, 0.35f), ImageShape.Ellipse));
-        glow.rectTransform.anchoredPosition = new Vector2(0, 90);
-        Coin(card.transform, "BigCoin", 112, new Vector2(0, 90));
-        Text(card.transform, "Amount", "+" + UIManager.RewardedCoins, new Vector2(300, 56), new Vector2(0, -4), 46, Palette.GoldDark, bold: true);
-        Text(card.transform, "Message", "Watch a short video to get " + UIManager.RewardedCoins + " coins", new Vector2(340, 64), new Vector2(0, -66), 24, Palette.InkSoft, bold: true);
-        VideoButton(card.transform, "OnRewardClick", "WATCH VIDEO", new Vector2(0, -160), ui.OnRewardClick);
-        CloseButton(card, "OnClick_Close_Gold_Store", ui.OnClick_Close_Gold_Store);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        return LazyPanel(screens, "GoldMenu", panel =>
+        {
+            Backdrop(panel);
+            var card = Card(panel, "Card", new Vector2(420, 470), new Vector2(0, 0));
+            Ribbon(card, "FREE COINS", Palette.Gold, Palette.GoldDark, maxWidth: 300);
+            var glow = Decor(UIBuilder.CreateImage("Glow", card.transform, new Vector2(170, 170), new Color(1f, 0.85f, 0.45f, 0.35f), ImageShape.Ellipse));
+            glow.rectTransform.anchoredPosition = new Vector2(0, 90);
+            Coin(card.transform, "BigCoin", 112, new Vector2(0, 90));
+            Text(card.transform, "Amount", "+" + UIManager.RewardedCoins, new Vector2(300, 56), new Vector2(0, -4), 46, Palette.GoldDark, bold: true);
+            Text(card.transform, "Message", "Watch a short video to get " + UIManager.RewardedCoins + " coins", new Vector2(340, 64), new Vector2(0, -66), 24, Palette.InkSoft, bold: true);
+            VideoButton(card.transform, "OnRewardClick", "WATCH VIDEO", new Vector2(0, -160), ui.OnRewardClick);
+            CloseButton(card, "OnClick_Close_Gold_Store", ui.OnClick_Close_Gold_Store);
+        });
     }
 
     /// <summary>A green button with a play sign before its label.</summary>
@@ -115,15 +124,15 @@ public static partial class GameSceneUi
 
     private static GameObject BuildReward(UIManager ui, Transform screens)
     {
-        var panel = UIBuilder.CreateStretched("RewardPanel", screens);
-        Backdrop(panel.transform);
-        var card = Card(panel.transform, "Card", new Vector2(420, 420), new Vector2(0, 0));
-        Ribbon(card, "REWARD", Palette.Gold, Palette.GoldDark);
-        for (int i = 0; i < 3; i++) Coin(card.transform, "Coin" + (i + 1), 80, new Vector2((i - 1) * 64, 70 + (i == 1 ? 14 : 0)));
-        Text(card.transform, "Message", "You earned a reward!", new Vector2(340, 60), new Vector2(0, -30), 30, Palette.Ink, bold: true);
-        Button(card.transform, "OnClick_Next_Level_Panel", "CONTINUE", new Vector2(300, 80), new Vector2(0, -130), Palette.GreenButton, ui.OnClick_Next_Level_Panel);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        return LazyPanel(screens, "RewardPanel", panel =>
+        {
+            Backdrop(panel);
+            var card = Card(panel, "Card", new Vector2(420, 420), new Vector2(0, 0));
+            Ribbon(card, "REWARD", Palette.Gold, Palette.GoldDark);
+            for (int i = 0; i < 3; i++) Coin(card.transform, "Coin" + (i + 1), 80, new Vector2((i - 1) * 64, 70 + (i == 1 ? 14 : 0)));
+            Text(card.transform, "Message", "You earned a reward!", new Vector2(340, 60), new Vector2(0, -30), 30, Palette.Ink, bold: true);
+            Button(card.transform, "OnClick_Next_Level_Panel", "CONTINUE", new Vector2(300, 80), new Vector2(0, -130), Palette.GreenButton, ui.OnClick_Next_Level_Panel);
+        });
     }
 
     private static GameObject BuildNextLevel(UIManager ui, Transform screens)
@@ -142,18 +151,18 @@ public static partial class GameSceneUi
 
     private static GameObject BuildItemUnlock(UIManager ui, Transform screens, string name, string title, ItemArt art)
     {
-        var panel = UIBuilder.CreateStretched(name, screens);
-        Backdrop(panel.transform);
-        var card = Card(panel.transform, "Card", new Vector2(420, 450), new Vector2(0, 0));
-        Ribbon(card, title, Palette.Coral, Palette.CoralLip);
-        var halo = Decor(UIBuilder.CreateImage("Halo", card.transform, new Vector2(190, 190), Palette.Paper, ImageShape.Ellipse));
-        halo.rectTransform.anchoredPosition = new Vector2(0, 70);
-        if (art == ItemArt.Reel) ReelArt(card.transform, new Vector2(0, 70), 1f, Palette.Lavender);
-        else WallpaperArt(card.transform, new Vector2(0, 70));
-        Text(card.transform, "Message", "Unlocked! Find it in your collection.", new Vector2(340, 64), new Vector2(0, -58), 24, Palette.InkSoft, bold: true);
-        Button(card.transform, "Close_item_Unlock_Panel", "GREAT!", new Vector2(280, 80), new Vector2(0, -150), Palette.GreenButton, ui.Close_item_Unlock_Panel);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
+        return LazyPanel(screens, name, panel =>
+        {
+            Backdrop(panel);
+            var card = Card(panel, "Card", new Vector2(420, 450), new Vector2(0, 0));
+            Ribbon(card, title, Palette.Coral, Palette.CoralLip);
+            var halo = Decor(UIBuilder.CreateImage("Halo", card.transform, new Vector2(176, 176), Palette.Paper, ImageShape.Ellipse));
+            halo.rectTransform.anchoredPosition = new Vector2(0, 86);
+            if (art == ItemArt.Reel) ReelArt(card.transform, new Vector2(0, 86), 0.92f, Palette.Lavender);
+            else WallpaperArt(card.transform, new Vector2(0, 86));
+            Text(card.transform, "Message", "Unlocked! Find it in your collection.", new Vector2(340, 64), new Vector2(0, -52), 24, Palette.InkSoft, bold: true);
+            Button(card.transform, "Close_item_Unlock_Panel", "GREAT!", new Vector2(280, 80), new Vector2(0, -152), Palette.GreenButton, ui.Close_item_Unlock_Panel);
+        });
     }
 
     /// <summary>A reel drawn flat: two wooden flanges and four bands of rope.</summary>
@@ -180,7 +189,7 @@ public static partial class GameSceneUi
     /// <summary>A wallpaper swatch: a rounded tile with soft diagonal stripes of colour.</summary>
     private static void WallpaperArt(Transform parent, Vector2 at)
     {
-        var tile = Decor(UIBuilder.CreateImage("WallpaperArt", parent, new Vector2(130, 150), Palette.GoldLight, ImageShape.RoundedRectangle, 20));
+        var tile = Decor(UIBuilder.CreateImage("WallpaperArt", parent, new Vector2(116, 136), Palette.GoldLight, ImageShape.RoundedRectangle, 20));
         tile.rectTransform.anchoredPosition = at;
         tile.gameObject.AddComponent<UIMask>();
         Color[] stripes = [Palette.Coral, Palette.Lavender, Palette.Green];
@@ -197,21 +206,21 @@ public static partial class GameSceneUi
     /// <summary>The no-video pop-up; its button closes it by its own wiring (the handler it names does nothing).</summary>
     private static GameObject BuildNoVideo(UIManager ui, Transform screens)
     {
-        var panel = UIBuilder.CreateStretched("NoVideoPopup", screens);
-        Backdrop(panel.transform);
-        var card = Card(panel.transform, "Card", new Vector2(400, 320), new Vector2(0, 0));
-        Ribbon(card, "NO VIDEO", Palette.Slate, Palette.SlateLip);
-        var text = Text(card.transform, "Message", "No video is available right now. Please try again later.", new Vector2(330, 100), new Vector2(0, 30), 26, Palette.Ink, bold: true);
-        text.lineSpacing = 1.05f;
-        var go = panel.gameObject;
-        var ok = Button(card.transform, "OnClickCloseNoVideoPopup", "OK", new Vector2(220, 76), new Vector2(0, -92), Palette.GreenButton, ui.OnClickCloseNoVideoPopup);
-        ok.onClick.AddListener(() =>
+        return LazyPanel(screens, "NoVideoPopup", panel =>
         {
-            ButtonFeedback.Click();
-            go.SetActive(false);
+            Backdrop(panel);
+            var card = Card(panel, "Card", new Vector2(400, 320), new Vector2(0, 0));
+            Ribbon(card, "NO VIDEO", Palette.Slate, Palette.SlateLip);
+            var text = Text(card.transform, "Message", "No video is available right now. Please try again later.", new Vector2(330, 100), new Vector2(0, 30), 26, Palette.Ink, bold: true);
+            text.lineSpacing = 1.05f;
+            var go = panel.gameObject;
+            var ok = Button(card.transform, "OnClickCloseNoVideoPopup", "OK", new Vector2(220, 76), new Vector2(0, -92), Palette.GreenButton, ui.OnClickCloseNoVideoPopup);
+            ok.onClick.AddListener(() =>
+            {
+                ButtonFeedback.Click();
+                go.SetActive(false);
+            });
         });
-        go.SetActive(false);
-        return go;
     }
 
     /// <summary>The gold panel's coin animation: coins from the middle of the screen into the overlay's coin read-out.</summary>
@@ -230,13 +239,14 @@ public static partial class GameSceneUi
             f.source = source;
             f.target = target;
             f.badge = badge;
+            f.count = count;
+            f.makeCoin = static parent =>
+            {
+                var coin = Coin(parent, "FlyingCoin", 40, Vector2.Zero);
+                coin.gameObject.SetActive(false);
+                return coin;
+            };
         });
-        for (int i = 0; i < count; i++)
-        {
-            var coin = Coin(layer.transform, "FlyingCoin" + (i + 1), 40, Vector2.Zero);
-            coin.gameObject.SetActive(false);
-            flight.coins.Add(coin);
-        }
         layer.gameObject.SetActive(false);
         return flight;
     }

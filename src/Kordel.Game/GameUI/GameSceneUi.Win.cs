@@ -29,8 +29,8 @@ public static partial class GameSceneUi
         var win = UIBuilder.CreateStretched("GameWin", screens);
         var content = UIBuilder.CreateStretched("Content", win.transform);
         var backdrop = Backdrop(content.transform);
-        var card = Card(content.transform, "Card", new Vector2(460, 640), new Vector2(0, -10));
-        Ribbon(card, "LEVEL COMPLETE!", Palette.Coral, Palette.CoralLip);
+        var card = Card(content.transform, "Card", new Vector2(460, 640), new Vector2(0, -40));
+        Ribbon(card, "LEVEL COMPLETE!", Palette.Coral, Palette.CoralLip, maxWidth: 340);
         Text(card.transform, "Subtitle", "Stop the needle for a bonus", new Vector2(400, 34), new Vector2(0, 250), 24, Palette.InkSoft, bold: true);
 
         var ranges = DialRanges();

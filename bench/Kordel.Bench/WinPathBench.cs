@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using Kordel.Game.Content.Rope;
+using Kordel.Game.GameUI;
+using Kordel.Game.Rope;
+using Kordel.Levels;
+using System.Runtime.InteropServices;
+
+namespace Kordel.Bench;
+
+/// <summary>
+/// The win-to-next-level path on the headless host: from the claim tap through the payout, the
+/// save, the reload and the next level's show, as CPU spent on top of what the same number of
+/// frames of a resting board costs. Also the frame cost of the game scene's interface: the board
+/// with every screen present (hidden, as in play), with every screen shown at once, and the board
+/// with the interface removed.
+/// </summary>
+public static class WinPathBench
+{
+    private sealed class GameSceneOnly(IReadOnlyList<LevelDefinition> levels) : IGame
+    {
+        public string FirstScene => GameScene.Name;
+        public void Register(World world, HostOptions options) => GameScene.Register(world, levels);
+    }
+
+    public static int Run(string[] args)
+    {
+        int runs = args.Length > 0 ? int.Parse(args[0]) : 12;
+        int frames = args.Length > 1 ? int.Parse(args[1]) : 3000;
+        var levels = RopeLevels.Load(RopeLevels.DefaultPath);
+        string dir = Path.Combine(Path.GetTempPath(), "kordel-winpath-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            bool pathOk = WinPath(levels, dir, runs);
+            bool frameOk = InterfaceFrames(levels, dir, frames);
+            return pathOk && frameOk ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static HeadlessHost Boot(IReadOnlyList<LevelDefinition> levels, string dir)
+    {
+        var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1 });
+        host.World.Services.Prefs.SetInt("GameLevelNo", 0);
+        host.Boot(new GameSceneOnly(levels), SceneFlow.Gameplay);
+        if (!host.RunUntil(() => ReelManager.instance is { ShowFinished: true }, 60f)) throw new InvalidOperationException("the board never finished its show");
+        host.RunSeconds(2.5f);
+        return host;
+    }
+
+    private static bool WinPath(IReadOnlyList<LevelDefinition> levels, string dir, int runs)
+    {
+        using var host = Boot(levels, dir);
+        var extra = new List<double>();
+        double payExtra = 0, reloadExtra = 0, showExtra = 0;
+        int frames = 0;
+        for (int run = 0; run < runs + 1; run++)
+        {
+            // Every run is the same path: whatever stands on the board, the claim loads and shows level 1.
+            host.World.Services.Prefs.SetInt("GameLevelNo", 0);
+            var win = UIManager.instance!._GameWin!;
+            win.Show();
+            // The waits cost what frames of the shown win panel cost anyway: that is the baseline.
+            double idle = MedianFrame(host, 240);
+            var meter = win.Content!.GetComponent<PowerMeter>()!;
+            int loads = host.World.Scenes.LoadCount;
+
+            double pay = 0, reload = 0, show = 0;
+            int payFrames = 0, showFrames = 0;
+            meter.OnClaim();
+            while (true)
+            {
+                double t = TimeFrame(host);
+                if (host.World.Scenes.LoadCount != loads)
+                {
+                    reload = t;
+                    break;
+                }
+                pay += t;
+                payFrames++;
+            }
+            while (ReelManager.instance is not { ShowFinished: true })
+            {
+                show += TimeFrame(host);
+                if (++showFrames > 60 * 60) throw new InvalidOperationException("the next level never finished its show");
+            }
+            host.RunSeconds(2.5f);
+            if (run == 0) continue; // warm-up: first-time code paths
+            int n = payFrames + 1 + showFrames;
+            extra.Add(pay + reload + show - n * idle);
+            payExtra += pay - payFrames * idle;
+            reloadExtra += reload - idle;
+            showExtra += show - showFrames * idle;
+            frames = n;
+        }
+        extra.Sort();
+        double median = extra[extra.Count / 2], worst = extra[^1];
+        Console.WriteLine($"win-path: claim, payout (3 s of waits), save, level advance, reload, next level's show; {runs} runs after 1 warm-up, {frames} frames each; CPU of the frame-loop thread");
+        Console.WriteLine($"  on top of frames of the resting win panel: median {median:F2} ms   worst {worst:F2} ms");
+        Console.WriteLine($"  of which (mean): payout frames {payExtra / runs:F2} ms   reload frame (pay, save, prefs, swap) {reloadExtra / runs:F2} ms   show frames {showExtra / runs:F2} ms");
+        Parts(host);
+        bool ok = median <= 5.0;
+        Console.WriteLine($"  target: <= 5 ms on top of the waits: {(ok ? "met" : "NOT met")}");
+        return ok;
+    }
+
+    /// <summary>The pieces of the reload frame measured alone: a save, a preference write, the interface's build and first frame.</summary>
+    private static void Parts(HeadlessHost host)
+    {
+        var store = Kordel.Game.PlayerData.PlayerDataController.Instance!;
+        double save = Median(20, () => store.Save());
+        int flip = 0;
+        double pref = Median(20, () => Kordel.Game.PlayerData.GamePrefs.SkipMainMenu = flip++ % 2);
+        double scene = Median(10, () => { host.World.Scenes.LoadNow(SceneFlow.Gameplay); }, () => host.RunFrames(3));
+        host.World.Scenes.Register("InterfaceOnly", 90, sc => GameSceneUi.Build(sc, out _));
+        double ui = Median(10, () => host.World.Scenes.LoadNow("InterfaceOnly"), () => host.RunFrames(3));
+        double uiFirst = Median(10, () => host.Frame(host.Step), () => { host.World.Scenes.LoadNow("InterfaceOnly"); });
+        int elements = UIManager.instance!.GetComponentsInChildren<UIRect>(true).Count;
+        Console.WriteLine($"  alone: one record save {save:F2} ms   one preference write {pref:F2} ms   whole scene swap {scene:F2} ms   interface swap {ui:F2} ms and its first frame {uiFirst:F2} ms ({elements} elements until a panel opens)");
+        host.World.Scenes.LoadNow(SceneFlow.Gameplay);
+    }
+
+    private static double Median(int n, Action measured, Action? between = null)
+    {
+        var t = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t0 = ThreadCpu.Milliseconds();
+            measured();
+            t[i] = ThreadCpu.Milliseconds() - t0;
+            between?.Invoke();
+        }
+        Array.Sort(t);
+        return t[n / 2];
+    }
+
+    private static bool InterfaceFrames(IReadOnlyList<LevelDefinition> levels, string dir, int frames)
+    {
+        double bestPresent = double.MaxValue, bestShown = double.MaxValue, bestBare = double.MaxValue;
+        long bytesPresent = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            using var host = Boot(levels, dir);
+            var ui = UIManager.instance!;
+            bestPresent = Math.Min(bestPresent, MedianFrame(host, frames, out bytesPresent));
+
+            var shown = ShowEverything(ui);
+            host.RunFrames(30);
+            bestShown = Math.Min(bestShown, MedianFrame(host, frames));
+            foreach (var go in shown) go.SetActive(false);
+
+            // The board alone: the interface and its confetti removed.
+            GameObject.Destroy(ui.winConfeti);
+            GameObject.Destroy(ui.gameObject);
+            host.RunFrames(30);
+            bestBare = Math.Min(bestBare, MedianFrame(host, frames));
+        }
+        Console.WriteLine($"interface frames: median of {frames} frames, best of 3 hosts");
+        Console.WriteLine($"  board alone {bestBare:F4} ms   with every screen present (hidden) {bestPresent:F4} ms   with every screen shown {bestShown:F4} ms");
+        Console.WriteLine($"  interface present costs {bestPresent - bestBare:F4} ms more ({bytesPresent} bytes allocated per frame); shown at once {bestShown - bestBare:F4} ms more");
+        bool ok = bestPresent - bestBare <= 0.2;
+        Console.WriteLine($"  target: <= 0.2 ms more than the board alone: {(ok ? "met" : "NOT met")}");
+        return ok;
+    }
+
+    private static List<GameObject> ShowEverything(UIManager ui)
+    {
+        var all = new List<GameObject?>
+        {
+            ui._GameWin!.Content, ui.pauseMenu, ui.settingMenu, ui.goldMenu, ui.rewardPanel, ui.nextLevelPanel,
+            ui.itemUnlockPanel, ui.itemUnlockPanel2, ui.noVideoPopup, ui.Loading, ui.coin2xAnimation,
+        };
+        var shown = new List<GameObject>();
+        foreach (var go in all)
+            if (go != null && !go.activeSelf)
+            {
+                go.SetActive(true);
+                shown.Add(go);
+            }
+        return shown;
+    }
+
+    /// <summary>CPU milliseconds the frame-loop thread spent in one frame (waits for the disk not counted).</summary>
+    private static double TimeFrame(HeadlessHost host)
+    {
+        double t0 = ThreadCpu.Milliseconds();
+        host.Frame(host.Step);
+        return ThreadCpu.Milliseconds() - t0;
+    }
+
+    private static double MedianFrame(HeadlessHost host, int frames) => MedianFrame(host, frames, out _);
+
+    private static double MedianFrame(HeadlessHost host, int frames, out long bytesPerFrame)
+    {
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) times[i] = TimeFrame(host);
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+}
+
+/// <summary>The calling thread's CPU clock (Linux); elsewhere the wall clock stands in.</summary>
+internal static partial class ThreadCpu
+{
+    private const int ThreadCpuTimeId = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static double Milliseconds()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuTimeId, out var t) == 0)
+            return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+        return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+    }
+}
