@@ -7,21 +7,11 @@ namespace Kordel.Engine;
 /// field of view in degrees) or orthographic (half the view height in world units). Screen
 /// points are pixels from the top-left corner of the world's screen.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : RegisteredComponent
 {
     public const string MainCameraTag = "MainCamera";
 
-    private bool _enabled = true;
-    private bool _active;
-    private bool _removed;
-    private World? _world;
     private float? _aspect;
-
-    public bool enabled
-    {
-        get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; Sync(); }
-    }
 
     public bool orthographic { get; set; }
 
@@ -37,11 +27,9 @@ public sealed class Camera : Component
 
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
-    private World W => _world ??= World.Current;
+    public int pixelWidth => Math.Max(1, OwnerWorld.ScreenWidth);
 
-    public int pixelWidth => Math.Max(1, W.ScreenWidth);
-
-    public int pixelHeight => Math.Max(1, W.ScreenHeight);
+    public int pixelHeight => Math.Max(1, OwnerWorld.ScreenHeight);
 
     /// <summary>Width over height; the screen's unless set.</summary>
     public float aspect
@@ -156,17 +144,5 @@ public sealed class Camera : Component
         return (t.position, fwd + right * (ndcX * th * aspect) + up * (ndcY * th));
     }
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        _active = active;
-        Sync();
-    }
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Sync();
-    }
-
-    private void Sync() => RenderRegistry.For(W).Set(this, _enabled && _active && !_removed);
+    private protected override void Register(RenderRegistry registry, bool on) => registry.Set(this, on);
 }

@@ -3,19 +3,8 @@ using System.Numerics;
 namespace Kordel.Engine;
 
 /// <summary>A directional light shining along its transform's forward.</summary>
-public sealed class Light : Component
+public sealed class Light : RegisteredComponent
 {
-    private bool _enabled = true;
-    private bool _active;
-    private bool _removed;
-    private World? _world;
-
-    public bool enabled
-    {
-        get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; Sync(); }
-    }
-
     public Color color { get; set; } = Color.white;
 
     public float intensity { get; set; } = 1f;
@@ -33,21 +22,5 @@ public sealed class Light : Component
         }
     }
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        _active = active;
-        Sync();
-    }
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Sync();
-    }
-
-    private void Sync()
-    {
-        _world ??= World.Current;
-        RenderRegistry.For(_world).Set(this, _enabled && _active && !_removed);
-    }
+    private protected override void Register(RenderRegistry registry, bool on) => registry.Set(this, on);
 }

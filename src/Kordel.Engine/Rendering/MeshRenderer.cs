@@ -4,22 +4,12 @@ namespace Kordel.Engine;
 /// Draws the mesh of the <see cref="MeshFilter"/> on the same object with a material. Drawn
 /// only while enabled and active in the hierarchy.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : RegisteredComponent
 {
-    private bool _enabled = true;
-    private bool _active;
-    private bool _removed;
     private Material? _material;
     private bool _ownedMaterial;
     private MeshFilter? _filter;
-    private World? _world;
     internal int registryIndex = -1;
-
-    public bool enabled
-    {
-        get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; Sync(); }
-    }
 
     /// <summary>True while this renderer is drawn (enabled, active, not destroyed).</summary>
     public bool isVisible => registryIndex >= 0;
@@ -52,7 +42,7 @@ public sealed class MeshRenderer : Component
     {
         get
         {
-            if (_filter is null || _filter.IsDestroyed) _filter = _removed ? null : gameObject.GetComponent<MeshFilter>();
+            if (_filter is null || _filter.IsDestroyed) _filter = Removed ? null : gameObject.GetComponent<MeshFilter>();
             return _filter;
         }
     }
@@ -60,22 +50,5 @@ public sealed class MeshRenderer : Component
     /// <summary>World-space box around the drawn mesh.</summary>
     public Bounds bounds => filter?.sharedMesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, default);
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        _active = active;
-        Sync();
-    }
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        _active = false;
-        Sync();
-    }
-
-    private void Sync()
-    {
-        _world ??= World.Current;
-        RenderRegistry.For(_world).Set(this, _enabled && _active && !_removed);
-    }
+    private protected override void Register(RenderRegistry registry, bool on) => registry.Set(this, on);
 }

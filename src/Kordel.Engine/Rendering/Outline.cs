@@ -3,20 +3,10 @@ namespace Kordel.Engine;
 /// <summary>
 /// Highlights an object (and its children) with a coloured silhouette drawn around its meshes.
 /// </summary>
-public sealed class Outline : Component
+public sealed class Outline : RegisteredComponent
 {
-    private bool _enabled = true;
-    private bool _active;
-    private bool _removed;
-    private World? _world;
     private readonly List<MeshRenderer> _targets = new(4);
     private int _targetsVersion = -1;
-
-    public bool enabled
-    {
-        get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; Sync(); }
-    }
 
     public Color color { get; set; } = new(1f, 0.85f, 0.2f, 1f);
 
@@ -28,7 +18,7 @@ public sealed class Outline : Component
     {
         get
         {
-            var reg = RenderRegistry.For(_world ??= World.Current);
+            var reg = RenderRegistry.For(OwnerWorld);
             if (_targetsVersion != reg.Version)
             {
                 _targets.Clear();
@@ -40,21 +30,5 @@ public sealed class Outline : Component
         }
     }
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        _active = active;
-        Sync();
-    }
-
-    internal override void OnRemoved()
-    {
-        _removed = true;
-        Sync();
-    }
-
-    private void Sync()
-    {
-        _world ??= World.Current;
-        RenderRegistry.For(_world).Set(this, _enabled && _active && !_removed);
-    }
+    private protected override void Register(RenderRegistry registry, bool on) => registry.Set(this, on);
 }
