@@ -32,6 +32,17 @@ catch (LevelFileException e)
     Console.Error.WriteLine(e.Message);
     return 1;
 }
+catch (InvalidOperationException e)
+{
+    // No repository above us, or a level the generator cannot make.
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+catch (AggregateException e) when (e.InnerExceptions.All(static x => x is InvalidOperationException))
+{
+    foreach (var x in e.InnerExceptions) Console.Error.WriteLine(x.Message);
+    return 1;
+}
 
 namespace Kordel.LevelTool
 {
@@ -92,7 +103,12 @@ namespace Kordel.LevelTool
                 var pick = ranked[(int)Math.Round(plan.Rank * (ranked.Count - 1))];
                 levels[i] = LevelDefinition.FromPuzzle(i, pick.Seed, pick.Start, pick.Figures.Moves);
             });
-            LevelFile.Save(file, levels);
+            try { LevelFile.Save(file, levels); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"{file}: cannot be written ({e.Message})");
+                return 1;
+            }
             Console.WriteLine($"wrote {levels.Length} levels to {file} in {clock.Elapsed.TotalSeconds:F1} s");
             return 0;
         }
