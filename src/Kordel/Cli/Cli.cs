@@ -25,6 +25,12 @@ public static class Cli
             return 0;
         }
         options.DataDir ??= HostOptions.DefaultDataDir();
+        // The host would create it anyway; asking first turns an unusable folder into a refusal, not a crash.
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Refuse(stderr, $"cannot use the data folder '{options.DataDir}': {e.Message}");
+        }
 
         var sinks = new List<ILogSink> { new TextWriterLogSink(stdout) };
         try

@@ -65,6 +65,16 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_2_with_one_line_on_stderr()
+    {
+        var file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data"));
+        Assert.Equal(2, code);
+        Assert.StartsWith("kordel: cannot use the data folder", Assert.Single(Lines(stderr.ReplaceLineEndings("\n"))));
+    }
+
+    [Fact]
     public void A_script_runs_to_its_end_and_exits_0()
     {
         var (code, _, stderr) = Run("--headless", "--seed", "3", "--fixed-dt", "0.02", "--script", Script("# warm up\nwait 0.5\nkey esc\npref Sound 0\nframes 3\n"));
