@@ -27,8 +27,6 @@ public static class ScriptParser
         return commands;
     }
 
-    public static List<ScriptCommand> ParseFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
-
     private static void Check(ScriptCommand c)
     {
         switch (c.Name)
