@@ -9,6 +9,7 @@ namespace Kordel.Engine;
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, int> _values = new();
     private readonly string? _path;
     private bool _dirty;
@@ -71,7 +72,7 @@ public sealed class PreferenceStore
         try
         {
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(sorted, Indented));
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
