@@ -20,13 +20,13 @@ public sealed class NrbfClassMap<T> where T : class, new()
     public IEnumerable<string> MemberNames => _members.Select(m => m.Name);
 
     public NrbfClassMap<T> Int32(string name, Func<T, int> get, Action<T, int> set) =>
-        Add(new Int32Member<T>(name, get, set));
+        Add(new PrimitiveMember<T, int>(name, NrbfPrimitive.Int32, get, set, static (w, v) => w.Int32(v)));
 
     public NrbfClassMap<T> Boolean(string name, Func<T, bool> get, Action<T, bool> set) =>
-        Add(new BooleanMember<T>(name, get, set));
+        Add(new PrimitiveMember<T, bool>(name, NrbfPrimitive.Boolean, get, set, static (w, v) => w.Boolean(v)));
 
     public NrbfClassMap<T> Single(string name, Func<T, float> get, Action<T, float> set) =>
-        Add(new SingleMember<T>(name, get, set));
+        Add(new PrimitiveMember<T, float>(name, NrbfPrimitive.Single, get, set, static (w, v) => w.Single(v)));
 
     public NrbfClassMap<T> String(string name, Func<T, string?> get, Action<T, string> set) =>
         Add(new StringMember<T>(name, get, set));

@@ -18,42 +18,21 @@ internal abstract class NrbfMember<T>(string name) where T : class
         new($"member {Name} holds {found?.GetType().Name ?? "null"}, expected {expected}");
 }
 
-internal sealed class Int32Member<T>(string name, Func<T, int> get, Action<T, int> set) : NrbfMember<T>(name) where T : class
+/// <summary>A primitive member (Int32, Boolean or Single), written inline in its class record.</summary>
+internal sealed class PrimitiveMember<T, TValue>(
+    string name, NrbfPrimitive primitive, Func<T, TValue> get, Action<T, TValue> set, Action<NrbfWriter, TValue> write)
+    : NrbfMember<T>(name)
+    where T : class
+    where TValue : struct
 {
-    public override NrbfMemberInfo Info => new(Name, NrbfBinaryType.Primitive, NrbfPrimitive.Int32);
+    public override NrbfMemberInfo Info => new(Name, NrbfBinaryType.Primitive, primitive);
 
-    public override void Write(NrbfGraphWriter graph, T owner) => graph.Out.Int32(get(owner));
+    public override void Write(NrbfGraphWriter graph, T owner) => write(graph.Out, get(owner));
 
     public override void Read(ClassRecord record, T owner)
     {
         object? raw = record.GetRawValue(Name);
-        set(owner, raw is int value ? value : throw Mismatch(raw, "Int32"));
-    }
-}
-
-internal sealed class BooleanMember<T>(string name, Func<T, bool> get, Action<T, bool> set) : NrbfMember<T>(name) where T : class
-{
-    public override NrbfMemberInfo Info => new(Name, NrbfBinaryType.Primitive, NrbfPrimitive.Boolean);
-
-    public override void Write(NrbfGraphWriter graph, T owner) => graph.Out.Boolean(get(owner));
-
-    public override void Read(ClassRecord record, T owner)
-    {
-        object? raw = record.GetRawValue(Name);
-        set(owner, raw is bool value ? value : throw Mismatch(raw, "Boolean"));
-    }
-}
-
-internal sealed class SingleMember<T>(string name, Func<T, float> get, Action<T, float> set) : NrbfMember<T>(name) where T : class
-{
-    public override NrbfMemberInfo Info => new(Name, NrbfBinaryType.Primitive, NrbfPrimitive.Single);
-
-    public override void Write(NrbfGraphWriter graph, T owner) => graph.Out.Single(get(owner));
-
-    public override void Read(ClassRecord record, T owner)
-    {
-        object? raw = record.GetRawValue(Name);
-        set(owner, raw is float value ? value : throw Mismatch(raw, "Single"));
+        set(owner, raw is TValue value ? value : throw Mismatch(raw, primitive.ToString()));
     }
 }
 
