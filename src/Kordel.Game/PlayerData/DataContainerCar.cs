@@ -1,19 +1,8 @@
 namespace Kordel.Game.PlayerData;
 
 /// <summary>Authored default of one vehicle; the same fields as <see cref="PlayerCar"/>.</summary>
-public sealed class DataContainerCar
+public sealed class DataContainerCar : CarFields
 {
-    public int ID;
-    public int UnlockPrice;
-    public int UpgradePrice;
-    public int UpgradeLevel;
-    public float Speed;
-    public float Acceleration;
-    public float Control;
-    public float N2O;
-    public bool isLocked;
-    public bool isFullyUpgraded;
-
     public PlayerCar ToPlayerCar() => new()
     {
         ID = ID,

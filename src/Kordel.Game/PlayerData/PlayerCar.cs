@@ -1,16 +1,4 @@
 namespace Kordel.Game.PlayerData;
 
 /// <summary>One vehicle of the player record: prices, stats, upgrade and lock state.</summary>
-public sealed class PlayerCar
-{
-    public int ID;
-    public int UnlockPrice;
-    public int UpgradePrice;
-    public int UpgradeLevel;
-    public float Speed;
-    public float Acceleration;
-    public float Control;
-    public float N2O;
-    public bool isLocked;
-    public bool isFullyUpgraded;
-}
+public sealed class PlayerCar : CarFields;
