@@ -30,21 +30,25 @@ internal readonly record struct LocalShape(ShapeKind Kind, Vector3 Offset, Quate
     public WorldShape Place(Vector3 position, Quaternion rotation)
         => new(Kind, position + Vector3.Transform(Offset, rotation), Quaternion.Normalize(rotation * Rotation), Size);
 
+    /// <summary>Full extents of a box shape, kept above the smallest size Jitter accepts.</summary>
+    public JVector BoxSize => new(MathF.Max(2 * Size.X, MinSize), MathF.Max(2 * Size.Y, MinSize), MathF.Max(2 * Size.Z, MinSize));
+
+    /// <summary>Whether the Jitter shape is wrapped to move or turn it within the frame.</summary>
+    public bool NeedsTransform => Offset.LengthSquared() > 1e-12f || MathF.Abs(Rotation.W) < 1f - 1e-7f;
+
     /// <summary>A Jitter shape expressed in the reference frame.</summary>
     public RigidBodyShape CreateJitterShape()
     {
         float r = MathF.Max(Size.X, MinSize);
         RigidBodyShape shape = Kind switch
         {
-            ShapeKind.Box => new BoxShape(MathF.Max(2 * Size.X, MinSize), MathF.Max(2 * Size.Y, MinSize), MathF.Max(2 * Size.Z, MinSize)),
+            ShapeKind.Box => new BoxShape(BoxSize),
             ShapeKind.Sphere => new SphereShape(r),
             ShapeKind.Capsule when Size.Y < MinSize => new SphereShape(r),
             ShapeKind.Capsule => new CapsuleShape(r, 2 * Size.Y),
             _ => new CylinderShape(MathF.Max(2 * Size.Y, MinSize), r),
         };
-        bool moved = Offset.LengthSquared() > 1e-12f;
-        bool turned = MathF.Abs(Rotation.W) < 1f - 1e-7f;
-        if (!moved && !turned) return shape;
+        if (!NeedsTransform) return shape;
         return new TransformedShape(shape, Offset.ToJ(), JMatrix.CreateFromQuaternion(Rotation.ToJ()));
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
@@ -149,9 +151,33 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (rb?.body is { } rbBody) target = rbBody;
             else if (c.ownsStaticBody) target = c.jitterBody!;
             else target = NewStaticBody(c);
-            if (c.jitterBody != target || !local.ApproximatelyEquals(c.jitterLocal)) Attach(c, target, local);
+            if (c.jitterBody != target) Attach(c, target, local);
+            else if (!local.ApproximatelyEquals(c.jitterLocal) && !Reshape(c, local)) Attach(c, target, local);
             if (c.ownsStaticBody) FollowTransform(c);
         }
+    }
+
+    /// <summary>
+    /// Resizes the box of a static collider in place; false when it needs a new shape. A static
+    /// box whose scale animates (a reel that grows when picked) would otherwise make two shapes
+    /// a step. Setting the body's pose again moves it in the broadphase and drops its contacts.
+    /// </summary>
+    private static bool Reshape(Collider c, in LocalShape local)
+    {
+        if (!c.ownsStaticBody || c.jitterShape is not { } shape || c.jitterBody is not { } body || local.Kind != ShapeKind.Box) return false;
+        var wrapper = shape as TransformedShape;
+        var box = (wrapper?.OriginalShape ?? shape) as BoxShape;
+        if (box is null || (wrapper is not null) != local.NeedsTransform) return false;
+        WakeTouching(body);
+        box.Size = local.BoxSize;
+        if (wrapper is not null)
+        {
+            wrapper.Translation = local.Offset.ToJ();
+            wrapper.Transformation = JMatrix.CreateFromQuaternion(local.Rotation.ToJ());
+        }
+        body.Position = body.Position;
+        c.jitterLocal = local;
+        return true;
     }
 
     private JBody NewStaticBody(Collider c)

@@ -73,10 +73,19 @@ public class CollisionTests
     [InlineData("hidden", float.NegativeInfinity)]
     [InlineData("destroyed", float.NegativeInfinity)]
     [InlineData("collider disabled", float.NegativeInfinity)]
+    [InlineData("scaled thicker", 1.5f)]
+    [InlineData("scaled thinner", 0f)]
+    [InlineData("scaled off its centre", -0.5f)]
     public void A_box_asleep_on_a_floor_follows_when_the_floor_moves_or_goes(string how, float restY)
     {
         using var host = Host();
         var floor = Floor();
+        if (how == "scaled off its centre")
+        {
+            // The same floor, its box drawn one unit below its object.
+            floor.transform.position = new Vector3(0, 0.5f, 0);
+            floor.GetComponent<BoxCollider>()!.center = new Vector3(0, -1, 0);
+        }
         var box = Box("box", new Vector3(0, 1, 0));
         var rb = box.Body();
         host.RunFrames(200);
@@ -88,11 +97,38 @@ public class CollisionTests
             case "hidden": floor.SetActive(false); break;
             case "destroyed": EngineObject.Destroy(floor); break;
             case "collider disabled": floor.GetComponent<BoxCollider>()!.enabled = false; break;
+            case "scaled thicker": floor.transform.localScale = new Vector3(1, 3, 1); break;
+            case "scaled thinner": floor.transform.localScale = new Vector3(1, 0.001f, 1); break;
+            case "scaled off its centre": floor.transform.localScale = new Vector3(1, 3, 1); break;
         }
         host.RunFrames(100);
 
         if (float.IsNegativeInfinity(restY)) Assert.True(box.transform.position.Y < -5, $"box at {box.transform.position}");
         else Assert.Equal(restY, box.transform.position.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_box_rescaled_while_nothing_touches_it_collides_at_its_last_size(bool offCentre)
+    {
+        using var host = Host();
+        // A unit box round the origin, drawn from its object's centre or one unit below it.
+        var pad = Box("pad", offCentre ? new Vector3(0, 1, 0) : Vector3.Zero);
+        if (offCentre) pad.GetComponent<BoxCollider>()!.center = new Vector3(0, -1, 0);
+        host.RunFrames(2);
+        pad.transform.localScale = new Vector3(8, 1, 8);
+        host.RunFrames(2);
+        pad.transform.localScale = new Vector3(6, 1, 6);
+        host.RunFrames(2);
+
+        var inside = Box("inside", new Vector3(2, 3, 0));
+        inside.Body();
+        var outside = Box("outside", new Vector3(-3.6f, 3, 0));
+        outside.Body();
+        host.RunFrames(150);
+        Assert.Equal(1f, inside.transform.position.Y, 0.02f);
+        Assert.True(outside.transform.position.Y < -5, $"outside at {outside.transform.position}");
     }
 
     [Theory]
