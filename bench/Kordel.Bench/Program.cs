@@ -8,6 +8,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "solve-all" => SolverBench.SolveAll(args[1..]),
     "autoplay-soak" => AutoplayBench.Soak(args[1..]),
     "save-load" => SaveLoadBench.Run(args[1..]),
+    "rope" => RopeBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
     "win-path" => WinPathBench.Run(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
@@ -16,6 +17,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | win-path [runs] [frames]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames]");
     return 2;
 }
