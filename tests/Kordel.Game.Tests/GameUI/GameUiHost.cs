@@ -79,6 +79,14 @@ internal sealed class GameUiHost : IDisposable
         return saves;
     }
 
+    /// <summary>True when the record file changed while <paramref name="action"/> ran.</summary>
+    public bool Saves(Action action)
+    {
+        var before = Stamp();
+        action();
+        return Stamp() != before;
+    }
+
     private (long, string) Stamp()
     {
         var info = new FileInfo(SavePath);
