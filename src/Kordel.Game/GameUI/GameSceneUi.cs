@@ -73,7 +73,8 @@ public static partial class GameSceneUi
         head.transform.localRotation = MathUtil.Euler(0, 0, -90);
 
         var label = Text(content.transform, "txtLevel", "LEVEL 1", new Vector2(190, 60), Vector2.Zero, 38, Palette.Ink, bold: true);
-        UIBuilder.Place(label.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -60));
+        // Sits a little left of centre so a three-digit level never runs under the coin pill.
+        UIBuilder.Place(label.rectTransform, new Vector2(0.5f, 1), new Vector2(-22, -60));
         label.bestFit = true;
 
         var coins = CoinPill(content.transform, "Coins", out var goldText, out _);
