@@ -119,6 +119,8 @@ public static class RopeBench
             foreach (var r in board.ReelList) ropes += r.RopeTransmitters.Count(s => s.HasColored);
             Console.WriteLine($"rope: level {level} ({board.ReelList.Count} reels, {ropes} ropes), four-rope moves Reel{source + 1} <-> Reel{destination + 1}, step {host.Step:F4} s, exceptions {host.World.ExceptionCount}");
             var move = Report("move", moveTimes, moveBytes);
+            int timed = Math.Max(1, moves - 2);
+            Console.WriteLine($"    per move: {moveTimes.Count / (double)timed:F1} frames, {moveBytes.Count(b => b > 0) / (double)timed:F1} of them allocating (the tap, each rope leaving and landing: tweens, callbacks, log lines), {move.Total / (double)timed:F0} bytes");
             Console.WriteLine($"    rebuilds: {moveAudit.Builds} over {moveAudit.Frames} frames ({moveAudit.Builds / (double)Math.Max(1, moveAudit.Frames):F2}/frame, max {moveAudit.MaxPerFrame}, on {moveAudit.FramesWithBuilds} frames); without a change {moveAudit.Wasted}, twice in a frame {moveAudit.Twice}");
             var idle = Report("idle", idleTimes, idleBytes);
             Console.WriteLine($"    rebuilds: {idleAudit.Builds} over {idleAudit.Frames} audited frames; without a change {idleAudit.Wasted}");
