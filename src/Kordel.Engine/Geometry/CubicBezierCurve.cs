@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kordel.Engine.Geometry;
 
@@ -70,6 +71,8 @@ public sealed class CubicBezierCurve
     }
 
     /// <summary>The curve time (0..1) at <paramref name="distance"/> from the curve's start (clamped).</summary>
+    // This and the table below are optimised at once: fresh ropes of a level's show run them in a burst.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float TimeAtDistance(float distance)
     {
         Refresh();
@@ -93,6 +96,7 @@ public sealed class CubicBezierCurve
     }
 
     /// <summary>The sample at <paramref name="distance"/> from the curve's start; its distance is curve-relative.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CurveSample GetSampleAtDistance(float distance)
     {
         float t = TimeAtDistance(distance);
@@ -107,6 +111,7 @@ public sealed class CubicBezierCurve
         p3 = n2.Position;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Refresh()
     {
         if (!_dirty) return;

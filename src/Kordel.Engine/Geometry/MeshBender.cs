@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kordel.Engine.Geometry;
 
@@ -108,6 +109,9 @@ public sealed class MeshBender : Behaviour
     }
 
     /// <summary>Builds the bent mesh now.</summary>
+    // Optimised at once: a level's show bends every rope a handful of times only, too few for the
+    // runtime to promote the loop from its quick first compilation in time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Compute()
     {
         var src = _source;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Kordel.Engine.Geometry;
 
@@ -69,6 +70,7 @@ public sealed class Spline : Component
     }
 
     /// <summary>The sample at <paramref name="distance"/> from the start, clamped to the spline.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CurveSample GetSampleAtDistance(float distance)
     {
         Refresh();

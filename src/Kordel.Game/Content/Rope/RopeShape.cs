@@ -41,20 +41,31 @@ public static class RopeShape
     /// <summary>The end of the coil, where the rope's end point rests (slot space).</summary>
     public static Vector3 EndPoint => At(1f);
 
+    // Positions and direction points of the resting coil's nodes, worked out once for every piece.
+    private static readonly Lazy<(Vector3 position, Vector3 direction)[]> RestNodes = new(ComputeCoilNodes);
+
     /// <summary>Fresh nodes of a resting coil in slot space (the slot's centre at the origin).</summary>
     public static List<SplineNode> CoilNodes()
+    {
+        var rest = RestNodes.Value;
+        var nodes = new List<SplineNode>(rest.Length);
+        foreach (var (position, direction) in rest) nodes.Add(new SplineNode(position, direction));
+        return nodes;
+    }
+
+    private static (Vector3 position, Vector3 direction)[] ComputeCoilNodes()
     {
         int curves = (int)(Turns * CurvesPerTurn);
         float theta = 2f * MathF.PI * Turns;
         float step = theta / curves;
         float k = HandleFactor(step) / curves;
-        var nodes = new List<SplineNode>(curves + 1);
+        var nodes = new (Vector3 position, Vector3 direction)[curves + 1];
         for (int i = 0; i <= curves; i++)
         {
             float s = i / (float)curves;
             var p = At(s);
             var direction = i == curves ? p + Kordel.Game.Rope.RopeTransmitter.EndDirectionOffset : p + Derivative(s) * k;
-            nodes.Add(new SplineNode(p, direction));
+            nodes[i] = (p, direction);
         }
         return nodes;
     }
