@@ -30,8 +30,6 @@ public partial class ReelPart : Behaviour
     public void MergeThreeRopeInReel(bool SearchForEmpty) => Merge(3, SearchForEmpty);
     public void MergeFourRopeInReel(bool SearchForEmpty) => Merge(4, SearchForEmpty);
 
-    private string Named(int n) => n == 2 ? "" : " " + gameObject.name;
-
     private void Merge(int n, bool searchForEmpty)
     {
         var stack = reel != null ? reel.RopeTransmitters : null;
@@ -46,7 +44,8 @@ public partial class ReelPart : Behaviour
                 if (stack[i].IsRemove) slots[next--] = stack[i];
             if (next >= 0)
             {
-                Log.Error("Not Empty Reel Founded" + Named(n));
+                // The text runs straight into the name, unlike the no-colour line's trailing space.
+                Log.Error(n == 2 ? "Not Empty Reel Founded" : "Not Empty Reel Founded" + gameObject.name);
                 return;
             }
         }

@@ -60,8 +60,8 @@ public class MergeSplitTests
     }
 
     [Theory]
-    [InlineData("- - Red Blue", 3, "Not Empty Reel Founded Reel1")]
-    [InlineData("- - Red Blue", 4, "Not Empty Reel Founded Reel1")]
+    [InlineData("- - Red Blue", 3, "Not Empty Reel FoundedReel1")]
+    [InlineData("- - Red Blue", 4, "Not Empty Reel FoundedReel1")]
     [InlineData("- Red Red Blue", 2, "Not Empty Reel Founded")]
     public void An_empty_merge_without_enough_free_slots_is_refused(string reel, int n, string error)
     {
