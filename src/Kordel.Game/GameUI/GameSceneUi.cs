@@ -26,6 +26,7 @@ public static partial class GameSceneUi
         var canvas = UIBuilder.CreateCanvas(CanvasName, 10);
         var root = canvas.transform;
         var ui = canvas.gameObject.AddComponent<UIManager>();
+        canvas.gameObject.AddComponent<BackKey>(b => b.ui = ui);
 
         BuildPlayOverlay(ui, root, startScreen);
         BuildLoading(ui, root);

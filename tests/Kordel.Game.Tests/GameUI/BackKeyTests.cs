@@ -1,0 +1,42 @@
+using Kordel.Engine;
+using Kordel.Engine.Hosting;
+using Xunit;
+
+namespace Kordel.Game.Tests.GameUI;
+
+public sealed class BackKeyTests
+{
+    private static void Esc(GameUiHost g) => Assert.Equal(ScriptResult.Success, ScriptRunner.Run(g.Host, "key esc"));
+
+    [Fact]
+    public void Esc_pauses_play_closes_the_topmost_panel_then_resumes()
+    {
+        using var g = new GameUiHost();
+        g.Ready();
+
+        Esc(g);
+        Assert.True(g.UI.pauseMenu!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        g.Tap("OnClickOpenSettingMenu");
+        Esc(g);
+        Assert.False(g.UI.settingMenu!.activeSelf);
+        Assert.True(g.UI.pauseMenu.activeSelf);
+
+        Esc(g);
+        Assert.False(g.UI.pauseMenu.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Esc_on_the_win_panel_does_nothing()
+    {
+        using var g = new GameUiHost();
+        g.Ready();
+        g.Game.state = Kordel.Game.Rope.GameManager.GameState.Finished;
+        g.ShowWin();
+        Esc(g);
+        Assert.False(g.UI.pauseMenu!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
