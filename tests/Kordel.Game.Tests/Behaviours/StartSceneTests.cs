@@ -64,4 +64,21 @@ public sealed class StartSceneTests : IDisposable
         }
         Assert.InRange(triangles, 1, 40_000);
     }
+
+    [Theory]
+    [InlineData("tapxy 270 480")]
+    [InlineData("key enter")]
+    [InlineData("key space")]
+    public void A_click_or_key_leaves_for_the_rope_game(string line)
+    {
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(_host, line + "\nframes 2"));
+        Assert.Equal("GameScene", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Esc_quits_from_the_start_scene()
+    {
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(_host, "key esc\nframes 1"));
+        Assert.True(_host.Recording.QuitRequested);
+    }
 }

@@ -40,6 +40,7 @@ public static class StartScene
         BuildShuttle(new Vector3(-1.3f, 0.32f, 1.45f), new Vector3(1.3f, 0.32f, 1.45f));
         BuildCaptions();
         new GameObject("Tools").AddComponent<ScreenShotTaker>();
+        new GameObject("TapToPlay").AddComponent<TapToPlay>();
     }
 
     private static void BuildCameraAndLight()
@@ -174,7 +175,7 @@ public static class StartScene
         var tagline = UIBuilder.CreateText("Tagline", canvas.transform, "sort the ropes, wind the reels", new Vector2(500f, 40f), fontSize: 26f, color: Ink.WithAlpha(0.7f));
         UIBuilder.Place(tagline.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
 
-        var loading = UIBuilder.CreateText("Loading", canvas.transform, "LOADING...", new Vector2(400f, 50f), fontSize: 30f, color: Ink, bold: true);
+        var loading = UIBuilder.CreateText("Loading", canvas.transform, "TAP TO PLAY", new Vector2(400f, 50f), fontSize: 30f, color: Ink, bold: true);
         UIBuilder.Place(loading.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         loading.gameObject.AddComponent<BlinkText>(b => b.flashingText = loading);
     }
