@@ -213,7 +213,7 @@ public class RopeTransmitter : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error("Message: " + e.Message);
+                Log.Info("Message: " + e.Message);
             }
         });
     }

@@ -107,6 +107,16 @@ public class SegmentTests
         Assert.Equal(rest, seg.spline.nodes[^1].Position);
         Assert.Equal(rest + RopeTransmitter.EndDirectionOffset, seg.spline.nodes[^1].Direction);
 
+        // A failure while moving the node is logged as a plain line and the easing goes on.
+        seg.spline = null;
+        seg.rate = 0.5f;
+        seg.ResetEndpoint();
+        g.Seconds(0.35f);
+        var failures = g.Log.Entries.Where(e => e.Text.StartsWith("Message: ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(failures);
+        Assert.All(failures, e => Assert.Equal(LogLevel.Info, e.Level));
+        Assert.Equal(0f, seg.rate);
+
         seg.EndPoint = null;
         seg.ResetEndpoint();
         Assert.Equal(1, g.Count("EndPoint Never Exist"));
