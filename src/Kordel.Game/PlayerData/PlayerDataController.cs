@@ -77,7 +77,7 @@ public sealed class PlayerDataController : Behaviour
         if (!_warnedNoDefaults)
         {
             _warnedNoDefaults = true;
-            Log.Warning($"{name} has no object with player defaults; using the built-in ones");
+            Log.Info($"{name} has no object with player defaults; using the built-in ones");
         }
         return PlayerDataDefaults.Create();
     }

@@ -105,6 +105,17 @@ public sealed class PlayerDataControllerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_defaults_object_the_built_in_ones_are_used_with_one_information_line()
+    {
+        var store = new GameObject("Store").AddComponent<PlayerDataController>();
+
+        Assert.Equal(PlayerDataDefaults.Create().PlayerGold, store.playerData.PlayerGold);
+        var line = Assert.Single(_host.LogCapture.Entries, e => e.Text.Contains("no object with player defaults"));
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.DoesNotContain(_host.LogCapture.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_damaged_file_is_kept_and_the_defaults_are_used_with_one_error_line()
     {
         byte[] damaged = [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 5, 9];
