@@ -81,4 +81,30 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal(ScriptResult.Success, ScriptRunner.Run(_host, "key esc\nframes 1"));
         Assert.True(_host.Recording.QuitRequested);
     }
+
+    [Fact]
+    public void A_saved_sound_off_is_applied_when_the_game_starts_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kordel-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new HeadlessHost(new HostOptions { DataDir = dir }))
+            {
+                first.Boot(new KordelGame());
+                first.RunFrames(2);
+                Assert.Equal(1f, AudioListener.volume);
+                var store = Kordel.Game.PlayerData.PlayerDataController.Instance!;
+                store.playerData.isSoundOn = false;
+                store.Save();
+            }
+            using var again = new HeadlessHost(new HostOptions { DataDir = dir });
+            again.Boot(new KordelGame());
+            again.RunFrames(2);
+            Assert.Equal(0f, AudioListener.volume);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kordel.Engine;
 using Kordel.Game.Behaviours;
+using Kordel.Game.PlayerData;
+using Kordel.Game.Sound;
 
 namespace Kordel.Game.Content.Scenes;
 
@@ -41,6 +43,9 @@ public static class StartScene
         BuildCaptions();
         new GameObject("Tools").AddComponent<ScreenShotTaker>();
         new GameObject("TapToPlay").AddComponent<TapToPlay>();
+        // The first scene creates the player's record, which then lives for the whole run.
+        if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
+        new GameObject("SavedSoundSwitch").AddComponent<SavedSoundSwitch>();
     }
 
     private static void BuildCameraAndLight()
