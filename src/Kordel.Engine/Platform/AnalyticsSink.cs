@@ -239,6 +239,7 @@ public sealed class AnalyticsSink : IDisposable
         List<string> batch;
         lock (_outbox) batch = _outbox.Take(Math.Max(1, Options.BatchSize)).ToList();
         if (batch.Count == 0) return false;
+        if (EngineServices.LoopbackOnly && !WebAddress.IsLoopback(Options.Endpoint)) return false;
         try
         {
             using var content = new StringContent("[" + string.Join(",", batch) + "]", Encoding.UTF8);

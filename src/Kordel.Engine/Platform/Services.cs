@@ -86,9 +86,13 @@ public sealed class EngineServices : IDisposable
 
     private static readonly HttpClient Http = new();
 
+    /// <summary>When set (test runs), web requests to anything but this machine fail at once.</summary>
+    public static bool LoopbackOnly { get; set; }
+
     private static async Task<WebResult> DefaultWebGet(string url, TimeSpan timeout, CancellationToken ct)
     {
         if (!WebAddress.IsHttp(url)) return new WebResult(false, 0, "", "only http and https addresses are fetched");
+        if (LoopbackOnly && !WebAddress.IsLoopback(url)) return new WebResult(false, 0, "", "only this machine is reached in this run");
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
         cts.CancelAfter(timeout);
         try
@@ -111,6 +115,10 @@ public static class WebAddress
     /// <summary>True for absolute http and https addresses only.</summary>
     public static bool IsHttp(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>True for addresses of this machine.</summary>
+    public static bool IsLoopback(string? url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var u) && u.IsLoopback;
 }
 
 /// <summary>Runs work queued from any thread on the frame-loop thread, at the start of a frame.</summary>

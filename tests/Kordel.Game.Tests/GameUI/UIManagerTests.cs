@@ -99,7 +99,7 @@ public class UIManagerTests
     [Fact]
     public void The_gold_panel_holds_the_clock_and_its_video_pays_nothing_without_an_ad_network()
     {
-        using var g = new GameUiHost();
+        using var g = new GameUiHost(ads: "none");
         g.Ready();
         int gold = g.Record.PlayerGold;
         g.Tap("OnClickGold_Store");
