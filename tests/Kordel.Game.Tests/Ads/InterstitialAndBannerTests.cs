@@ -138,7 +138,7 @@ public class InterstitialAndBannerTests
         Assert.Same(ads, AdsManager.instance);
         Assert.NotNull(InternetCheck.Instance);
         Assert.NotNull(MediationInitialization.Instance);
-        Assert.NotNull(Analytics.QorvAnalysisManager.Instance);
+        Assert.NotNull(Kordel.Game.Analytics.QorvAnalysisManager.Instance);
         var standby = AdServices.Create(active: false);
         stage.Frames(2);
         Assert.Same(ads, AdsManager.instance);
