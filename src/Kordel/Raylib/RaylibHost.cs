@@ -34,8 +34,9 @@ public sealed class RaylibHost : GameHost
     private readonly SceneRenderer _scene;
     private readonly WindowSettings _settings;
     private bool _closeRequested;
-    private Vector2 _lastMouse = new(float.NaN);
-    private bool _lastButton;
+    private readonly DesktopInputFeed _feed = new();
+    private readonly IDeviceInput _devices;
+    private readonly MouseButtonHook? _mouseHook;
     private float _shakeTime;
     private float _shakeStrength;
     private bool _disposed;
@@ -55,6 +56,8 @@ public sealed class RaylibHost : GameHost
         RL.InitWindow(options.Width, options.Height, _settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetExitKey(KeyboardKey.Null);
+        _mouseHook = MouseButtonHook.TryInstall();
+        _devices = new RaylibDeviceInput(_mouseHook);
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
         if (_settings.Audio && SoundDeviceLikely())
         {
@@ -130,26 +133,9 @@ public sealed class RaylibHost : GameHost
 
     protected override void PollInput(InputState input)
     {
-        if (RL.WindowShouldClose()) _closeRequested = true;
+        if (!_devices.WindowOpen) _closeRequested = true;
         PollSize();
-        // Only a change of the real mouse is fed, so taps injected by scripts are not overwritten.
-        var pos = RL.GetMousePosition();
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (pos != _lastMouse || down != _lastButton)
-        {
-            input.SetPointer(pos, down);
-            _lastMouse = pos;
-            _lastButton = down;
-        }
-        float wheel = RL.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
-        var keys = KeyMap.Pairs;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var (from, to) = keys[i];
-            if (RL.IsKeyPressed(from)) input.PressKey(to);
-            else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
-        }
+        _feed.Poll(_devices, input);
     }
 
     private void PollSize()
@@ -261,6 +247,7 @@ public sealed class RaylibHost : GameHost
         if (_captures.Count > 0) { World.MakeCurrent(); Render(); }
         _scene.Dispose();
         if (AudioAvailable) RL.CloseAudioDevice();
+        _mouseHook?.Dispose();
         RL.CloseWindow();
         base.Dispose();
     }
