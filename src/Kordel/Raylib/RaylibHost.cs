@@ -32,6 +32,7 @@ public sealed class WindowSettings
 public sealed class RaylibHost : GameHost
 {
     private readonly SceneRenderer _scene;
+    private readonly TextureCache _textures = new();
     private readonly WindowSettings _settings;
     private bool _closeRequested;
     private readonly DesktopInputFeed _feed = new();
@@ -65,6 +66,7 @@ public sealed class RaylibHost : GameHost
         }
         AudioSystem.Of(World).UseBackend(new RaylibAudio(AudioAvailable));
         _scene = new SceneRenderer();
+        UiRenderer.Textures = _textures;
         Desktop.Capture = Capture;
         Desktop.Shake = pulse => { _shakeTime = 0.12f; _shakeStrength = pulse == HapticPulse.Heavy ? 0.06f : 0.03f; };
         PollSize();
@@ -144,8 +146,13 @@ public sealed class RaylibHost : GameHost
         World.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
     }
 
+    /// <summary>Sprite uploads to the GPU so far.</summary>
+    public int TextureUploads => _textures.Uploads;
+
     protected override void Render()
     {
+        _scene.BeginFrame(World);
+        _scene.DrawOffscreen(World, _textures);
         RL.BeginDrawing();
         _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset());
         UiRenderer.Draw(World);
@@ -246,6 +253,8 @@ public sealed class RaylibHost : GameHost
         _disposed = true;
         if (_captures.Count > 0) { World.MakeCurrent(); Render(); }
         _scene.Dispose();
+        _textures.Dispose();
+        if (ReferenceEquals(UiRenderer.Textures, _textures)) UiRenderer.Textures = null;
         if (AudioAvailable) RL.CloseAudioDevice();
         _mouseHook?.Dispose();
         RL.CloseWindow();
