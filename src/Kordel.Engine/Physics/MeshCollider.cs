@@ -5,9 +5,10 @@ namespace Kordel.Engine;
 /// <summary>
 /// A static surface made of a mesh's triangles: terrain, ramps, kerbs. It never moves under
 /// physics (one placed under a body is ignored, with a warning), but follows its transform when
-/// moved and is rebuilt when its mesh changes or its scale does. Triangles are one-sided for
-/// nothing: bodies and rays meet them from either face. Degenerate triangles are skipped; a
-/// mesh with none left collides with nothing (one warning line).
+/// moved and is rebuilt when its mesh changes or its scale does. Bodies meet a triangle from the
+/// side its winding faces (counter-clockwise seen from that side), so a terrain's triangles face
+/// up; rays hit either face. Degenerate triangles are skipped; a mesh with none left collides
+/// with nothing, and a mesh that cannot be used is skipped by rays too (one warning line each).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -60,6 +61,7 @@ public sealed class MeshCollider : Collider
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {
         distance = 0; normal = default;
+        if (warned is not null || (registered && FindOwner() is { registered: true }) || isTrigger) return false;
         var t = CurrentTree();
         if (t is null || t.TriangleCount == 0) return false;
         var rot = transform.rotation;

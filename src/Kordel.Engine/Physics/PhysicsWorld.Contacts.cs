@@ -37,7 +37,8 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in rb.body!.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // A sliding contact can break after the solver used it; it still counts as touching.
+                if ((Slots(data.UsageMask)) == 0) continue;
                 var a = ColliderOf(data.Key.Key1);
                 var b = ColliderOf(data.Key.Key2);
                 if (a is null || b is null) continue;
@@ -91,6 +92,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Contact slots valid now or used by the last solve.</summary>
+    private static uint Slots(uint usageMask) => (usageMask | (usageMask >> 4)) & (uint)ContactData.MaskContactAll;
+
     private static (Collider, Collider, Collision, Collision) MakeCollision(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
     {
         var va = a.owner?.velocityBeforeStep ?? Vector3.Zero;
@@ -102,7 +106,7 @@ public sealed partial class PhysicsWorld
         {
             if ((mask & bit) != 0) into[n++] = (origin + c.RelativePosition1.ToNumerics(), c.Normal.ToNumerics());
         }
-        uint usage = (uint)data.UsageMask;
+        uint usage = Slots(data.UsageMask);
         Take(ContactData.MaskContact0, data.Contact0, points, usage);
         Take(ContactData.MaskContact1, data.Contact1, points, usage);
         Take(ContactData.MaskContact2, data.Contact2, points, usage);
