@@ -23,6 +23,9 @@ public sealed class WindowSettings
     public bool Audio { get; set; } = true;
 
     public bool Resizable { get; set; } = true;
+
+    /// <summary>Open at the size and place of the last run and remember them on close (needs a data folder).</summary>
+    public bool RememberPlacement { get; set; } = true;
 }
 
 /// <summary>
@@ -33,6 +36,7 @@ public sealed class RaylibHost : GameHost
 {
     private readonly SceneRenderer _scene;
     private readonly TextureCache _textures = new();
+    private readonly WindowHabits _window;
     private readonly WindowSettings _settings;
     private bool _closeRequested;
     private Vector2 _lastMouse = new(float.NaN);
@@ -56,6 +60,8 @@ public sealed class RaylibHost : GameHost
         RL.InitWindow(options.Width, options.Height, _settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetExitKey(KeyboardKey.Null);
+        _window = new WindowHabits(_settings.RememberPlacement ? options.DataDir : null);
+        _window.Restore();
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
         if (_settings.Audio && SoundDeviceLikely())
         {
@@ -145,10 +151,12 @@ public sealed class RaylibHost : GameHost
         }
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
+        bool enterTaken = _window.Poll();
         var keys = KeyMap.Pairs;
         for (int i = 0; i < keys.Length; i++)
         {
             var (from, to) = keys[i];
+            if (enterTaken && to == Key.Enter) continue;
             if (RL.IsKeyPressed(from)) input.PressKey(to);
             else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
         }
@@ -266,6 +274,7 @@ public sealed class RaylibHost : GameHost
         if (_disposed) return;
         _disposed = true;
         if (_captures.Count > 0) { World.MakeCurrent(); Render(); }
+        _window.Save();
         _scene.Dispose();
         _textures.Dispose();
         if (ReferenceEquals(UiRenderer.Textures, _textures)) UiRenderer.Textures = null;
