@@ -37,10 +37,12 @@ public sealed class RaylibHost : GameHost
     private readonly SceneRenderer _scene;
     private readonly TextureCache _textures = new();
     private readonly WindowHabits _window;
+    private readonly WindowKeyFilter _gameKeys;
     private readonly WindowSettings _settings;
     private bool _closeRequested;
-    private Vector2 _lastMouse = new(float.NaN);
-    private bool _lastButton;
+    private readonly DesktopInputFeed _feed = new();
+    private readonly IDeviceInput _devices;
+    private readonly MouseButtonHook? _mouseHook;
     private float _shakeTime;
     private float _shakeStrength;
     private bool _disposed;
@@ -62,6 +64,9 @@ public sealed class RaylibHost : GameHost
         RL.SetExitKey(KeyboardKey.Null);
         _window = new WindowHabits(_settings.RememberPlacement ? options.DataDir : null);
         _window.Restore();
+        _mouseHook = MouseButtonHook.TryInstall();
+        _devices = new RaylibDeviceInput(_mouseHook);
+        _gameKeys = new WindowKeyFilter(_devices);
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
         if (_settings.Audio && SoundDeviceLikely())
         {
@@ -138,28 +143,10 @@ public sealed class RaylibHost : GameHost
 
     protected override void PollInput(InputState input)
     {
-        if (RL.WindowShouldClose()) _closeRequested = true;
+        if (!_devices.WindowOpen) _closeRequested = true;
         PollSize();
-        // Only a change of the real mouse is fed, so taps injected by scripts are not overwritten.
-        var pos = RL.GetMousePosition();
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (pos != _lastMouse || down != _lastButton)
-        {
-            input.SetPointer(pos, down);
-            _lastMouse = pos;
-            _lastButton = down;
-        }
-        float wheel = RL.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
-        bool enterTaken = _window.Poll();
-        var keys = KeyMap.Pairs;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var (from, to) = keys[i];
-            if (enterTaken && to == Key.Enter) continue;
-            if (RL.IsKeyPressed(from)) input.PressKey(to);
-            else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
-        }
+        _window.Poll();
+        _feed.Poll(_gameKeys, input);
     }
 
     private void PollSize()
@@ -279,6 +266,7 @@ public sealed class RaylibHost : GameHost
         _textures.Dispose();
         if (ReferenceEquals(UiRenderer.Textures, _textures)) UiRenderer.Textures = null;
         if (AudioAvailable) RL.CloseAudioDevice();
+        _mouseHook?.Dispose();
         RL.CloseWindow();
         base.Dispose();
     }

@@ -28,13 +28,11 @@ internal sealed class WindowHabits
         RL.SetWindowPosition(p.x, p.y);
     }
 
-    /// <summary>Toggles the full screen on F11 or Alt+Enter; true when Enter was taken for that.</summary>
-    public bool Poll()
+    /// <summary>Toggles the full screen on F11 or Alt+Enter.</summary>
+    public void Poll()
     {
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        bool altEnter = alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter));
+        bool altEnter = WindowKeyFilter.AltHeld() && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter));
         if (altEnter || RL.IsKeyPressed(KeyboardKey.F11)) Toggle();
-        return altEnter;
     }
 
     public void Toggle()
@@ -75,4 +73,30 @@ internal sealed class WindowHabits
         }
         return list;
     }
+}
+
+/// <summary>The devices as the game sees them: Enter pressed with Alt belongs to the window (full screen), not to the game.</summary>
+internal sealed class WindowKeyFilter(IDeviceInput inner) : IDeviceInput
+{
+    public static bool AltHeld() => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+
+    private static bool IsEnter(KeyboardKey k) => k is KeyboardKey.Enter or KeyboardKey.KpEnter;
+
+    public bool WindowOpen => inner.WindowOpen;
+    public bool Focused => inner.Focused;
+    public System.Numerics.Vector2 MousePosition => inner.MousePosition;
+    public bool MouseDown => inner.MouseDown;
+    public bool TryNextMouseEdge(out bool pressed) => inner.TryNextMouseEdge(out pressed);
+    public float Wheel => inner.Wheel;
+
+    public KeyboardKey NextKeyPressed()
+    {
+        var k = inner.NextKeyPressed();
+        while (IsEnter(k) && AltHeld()) k = inner.NextKeyPressed();
+        return k;
+    }
+
+    public bool KeyDown(KeyboardKey key) => !(IsEnter(key) && AltHeld()) && inner.KeyDown(key);
+    public int GamepadSlots => inner.GamepadSlots;
+    public void ReadGamepad(int slot, ref GamepadSnapshot state) => inner.ReadGamepad(slot, ref state);
 }
