@@ -16,5 +16,6 @@ public sealed class KordelGame : IGame
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Autoplay.AutoPlayer.Register();
+        Content.Showcase.EngineShowcase.Register(world);
     }
 }
