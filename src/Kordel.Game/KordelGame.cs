@@ -16,6 +16,7 @@ public sealed class KordelGame : IGame
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Autoplay.AutoPlayer.Register();
+        Ads.AdScriptCommand.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
 }
