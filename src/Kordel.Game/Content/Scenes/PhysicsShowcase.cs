@@ -42,7 +42,7 @@ public static class PhysicsShowcase
         light.transform.rotation = MathUtil.Euler(-55f, -30f, 0f);
         light.AddComponent<Light>(l => { l.color = Color.FromRgba32(0xFF, 0xF6, 0xEA); l.intensity = 0.95f; });
 
-        ShowcaseCourse.Build(RampStart, yawDegrees: 90f, length: RampLength, plateau: 2.5f, height: RampHeight, posts: 0);
+        ShowcaseCourse.Build(RampStart, yawDegrees: 90f, length: RampLength, plateau: 14f, height: RampHeight, posts: 0);
         // Facing up the slope, half way up; with no throttle its hold brake keeps it there.
         float slope = MathF.Atan2(RampHeight, RampLength);
         var (car, _, _) = ShowcaseCar.Build(RampStart + new Vector3(-0.5f * RampLength, 0.5f * RampHeight + 0.6f, 0f), yawDegrees: 90f);

@@ -17,11 +17,19 @@ public sealed class HeldKeyDriver : Behaviour
     public float holdTorque = 700f;
     public float maxSteer = 32f;
 
+    /// <summary>Metres per second at which the motor stops pulling.</summary>
+    public float topSpeed = 18f;
+
     protected override void FixedUpdate()
     {
         float throttle = Input.GetAxis("Vertical");
         float steer = Input.GetAxis("Horizontal");
         bool brake = Input.GetKey(Key.Space);
+        // The pull fades out towards the top speed, forwards and backwards alike.
+        var body = GetComponent<Rigidbody>();
+        float speed = body is null ? 0f : Vector3.Dot(body.velocity, transform.forward);
+        float pull = MathF.Sign(throttle) * speed > 0f ? Math.Clamp(1f - MathF.Abs(speed) / topSpeed, 0f, 1f) : 1f;
+        throttle *= pull;
         foreach (var w in steered) w.steerAngle = steer * maxSteer;
         foreach (var w in driven) w.motorTorque = brake ? 0f : throttle * motorTorque;
         float hold = MathF.Abs(throttle) < 0.01f ? holdTorque : 0f;
