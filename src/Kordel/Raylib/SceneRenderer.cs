@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locBase, _locEmission, _locGloss, _locLightDir, _locLightColor, _locAmbient, _locViewPos;
     private readonly int _locOutlineColor, _locOutlineWidth;
     private readonly int _locFogColor, _locFogRange, _locFogOn;
+    private readonly int _locUnlit;
     private readonly List<MeshRenderer> _visible = new(256);
     private Camera? _camera;
     private Frustum _frustum;
@@ -55,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
         _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
         _locFogOn = RL.GetShaderLocation(_lit, "fogOn");
+        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
         _locOutlineColor = RL.GetShaderLocation(_outline, "outlineColor");
         _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
         _litMaterial = RL.LoadMaterialDefault();
@@ -221,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(_lit, _locAmbient, new Vector3(0.5f, 0.52f, 0.56f), UniformType.Vec3);
             RL.SetShaderValue(_lit, _locViewPos, bake.Eye, UniformType.Vec3);
             RL.SetShaderValue(_lit, _locFogOn, 0f, UniformType.Float);
+            RL.SetShaderValue(_lit, _locUnlit, 0f, UniformType.Float);
             foreach (var item in bake.Items)
             {
                 if (!_meshes.TryGet(item.mesh, _frame, out var gpu)) continue;
@@ -327,6 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var em = mat.emission;
         RL.SetShaderValue(_lit, _locEmission, Rgb(em) * (em.a > 0f ? 1f : 0f), UniformType.Vec3);
         RL.SetShaderValue(_lit, _locGloss, mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f, UniformType.Float);
+        RL.SetShaderValue(_lit, _locUnlit, mat.unlit ? 1f : 0f, UniformType.Float);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
