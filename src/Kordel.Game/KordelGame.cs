@@ -17,5 +17,6 @@ public sealed class KordelGame : IGame
         Content.Rope.GameScene.Register(world);
         ShowcaseScene.Register(world);
         Autoplay.AutoPlayer.Register();
+        Content.Showcase.EngineShowcase.Register(world);
     }
 }
