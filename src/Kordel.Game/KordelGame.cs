@@ -15,7 +15,7 @@ public sealed class KordelGame : IGame
         Settings.GameSettings.Load(world);
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
-        ShowcaseScene.Register(world);
+        EffectsShowcaseScene.Register(world);
         Autoplay.AutoPlayer.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
