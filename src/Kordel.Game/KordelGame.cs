@@ -16,6 +16,7 @@ public sealed class KordelGame : IGame
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
         EffectsShowcaseScene.Register(world);
+        PhysicsShowcase.Register(world);
         Autoplay.AutoPlayer.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
