@@ -283,7 +283,6 @@ public partial class MainMenuManager : Behaviour
     public void shareText()
     {
         World.Current.Services.Platform.Share(subject, body);
-        Log.Info("Share text copied to the clipboard");
         ShowToast("Copied to the clipboard: paste it to share");
     }
 

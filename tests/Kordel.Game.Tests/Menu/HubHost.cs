@@ -36,6 +36,8 @@ internal sealed class HubHost : IDisposable
     public string RecordPath => Dir + PlayerDataStore.DefaultFileName;
     public string PromoPath => Dir + PromoDataController.DefaultFileName;
 
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)AudioSystem.Of(World).Backend;
+
     public IEnumerable<string> Events => World.Services.AnalyticsEvents.Select(e => e.Name);
 
     public void Tap(string name) => Assert.Equal(ScriptResult.Success, ScriptRunner.Run(Host, "tap " + name));

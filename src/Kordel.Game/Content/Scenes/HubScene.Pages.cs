@@ -147,5 +147,5 @@ public static partial class HubScene
     }
 
     /// <summary>The name of a pop-up's close button: the handler and the pop-up it closes.</summary>
-    internal static string Close(SubMenuNames popup) => nameof(MainMenuManager.CloseSubMenu) + "_" + popup;
+    public static string Close(SubMenuNames popup) => nameof(MainMenuManager.CloseSubMenu) + "_" + popup;
 }
