@@ -12,6 +12,7 @@ public sealed class KordelGame : IGame
 
     public void Register(World world, HostOptions options)
     {
+        Settings.GameSettings.Load(world);
         SplashScene.Register(world);
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
