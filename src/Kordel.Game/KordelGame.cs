@@ -17,5 +17,6 @@ public sealed class KordelGame : IGame
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Autoplay.AutoPlayer.Register();
+        Content.Showcase.EngineShowcase.Register(world);
     }
 }
