@@ -120,7 +120,7 @@ public static partial class GameSceneUi
     internal static UIButton IconButton(Transform parent, string handler, float size, Swatch swatch, Action onClick)
         => Button(parent, handler, "", new Vector2(size, size), Vector2.Zero, swatch, onClick);
 
-    private static float Radius(Vector2 size) => MathF.Min(26f, size.Y * 0.5f);
+    internal static float Radius(Vector2 size) => MathF.Min(26f, size.Y * 0.5f);
 
     /// <summary>A gold coin: a darker rim, a lighter face and a small shine.</summary>
     internal static UIRect Coin(Transform parent, string name, float diameter, Vector2 offset)

@@ -144,9 +144,13 @@ public partial class MainMenuManager
         RefreshData();
     }
 
-    private void RequestMenuBanner()
+    /// <summary>A rewarded video that arrived with no request pending pays through the hub's payout.</summary>
+    public void StartCoinAnim(int coins) => StartCoroutine(CoinAnim(coins));
+
+    private static void RequestMenuBanner()
     {
-        // The façade of this build has no banners; the menu's banner request lands with it.
-        _ = AdsManager.instance;
+        if (AdsManager.instance is not { } ads) return;
+        ads.setPosition(false);
+        ads.RequestBanner();
     }
 }

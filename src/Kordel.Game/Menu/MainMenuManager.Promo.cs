@@ -21,6 +21,6 @@ public partial class MainMenuManager
     {
         PromoClicks.Follow(promo);
         refreshPromoData();
-        Analytics.CustomEvent("PromoClicked");
+        Engine.Analytics.CustomEvent("PromoClicked");
     }
 }

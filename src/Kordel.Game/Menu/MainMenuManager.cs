@@ -13,7 +13,7 @@ namespace Kordel.Game.Menu;
 /// the bottom bar of five tabs, and the hub's buttons. Each button object bears the name of the
 /// handler it calls. Other code reaches the hub through <see cref="Instance"/>.
 /// </summary>
-public partial class MainMenuManager : Behaviour
+public partial class MainMenuManager : Behaviour, IMenuCoinReward
 {
     /// <summary>The scene the pair-matching entry opens.</summary>
     public const string PairSceneName = "PairScene";
@@ -253,31 +253,31 @@ public partial class MainMenuManager : Behaviour
     {
         Application.OpenURL(MConstants.RATE_US);
         Click();
-        Analytics.CustomEvent("Rate Us");
+        Engine.Analytics.CustomEvent("Rate Us");
     }
 
     public void MoreGames()
     {
         Application.OpenURL(MenuLinks.DeveloperPage);
         Click();
-        Analytics.CustomEvent("More Games");
+        Engine.Analytics.CustomEvent("More Games");
     }
 
     public void FB()
     {
         Application.OpenURL(MenuLinks.SocialPage);
         Click();
-        Analytics.CustomEvent("FB");
+        Engine.Analytics.CustomEvent("FB");
     }
 
     public void YoutubeSub()
     {
         Application.OpenURL(MenuLinks.VideoChannel);
         Click();
-        Analytics.CustomEvent("Youtube");
+        Engine.Analytics.CustomEvent("Youtube");
     }
 
-    public void ShowLeaderBoard() => Analytics.CustomEvent("Leaderboard");
+    public void ShowLeaderBoard() => Engine.Analytics.CustomEvent("Leaderboard");
 
     /// <summary>Hands the share message to the system's share service (the desktop copies it to the clipboard).</summary>
     public void shareText()

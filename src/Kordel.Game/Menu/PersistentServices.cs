@@ -8,7 +8,7 @@ namespace Kordel.Game.Menu;
 
 /// <summary>
 /// The services that live for the whole run, made once by the first scene: the player record
-/// store, the ad façade and the promoted-game list with its click store. Each marks itself to
+/// store, the ad and analytics services and the promoted-game list with its click store. Each marks itself to
 /// survive scene loads; a second call finds them alive and makes nothing.
 /// </summary>
 public static class PersistentServices
@@ -16,15 +16,19 @@ public static class PersistentServices
     public static void EnsureCreated()
     {
         if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
-        if (AdsManager.instance == null) new GameObject("AdsManager").AddComponent<AdsManager>();
+        // The ad façade with its adapter, the connectivity probe and the analytics dispatcher.
+        if (AdsManager.instance == null) AdServices.Create();
         EnsurePromo();
     }
 
-    /// <summary>The promoted-game list and its click store, when the run has none yet.</summary>
-    public static void EnsurePromo()
+    /// <summary>
+    /// The promoted-game list and its click store, when the run has none yet; returns the run's
+    /// list. Call it once per scene build: new objects only wake when the build ends.
+    /// </summary>
+    public static AdsList[] EnsurePromo()
     {
-        if (PromoController.instance != null && PromoDataController.Instance != null) return;
-        var games = PromoGames.Create();
+        if (PromoController.instance is { } live && PromoDataController.Instance != null) return live.adsList;
+        var games = PromoController.instance?.adsList ?? PromoGames.Create();
         if (PromoController.instance == null)
             new GameObject("PromoController").AddComponent<PromoController>(p => p.adsList = games);
         if (PromoDataController.Instance == null)
@@ -34,5 +38,6 @@ public static class PersistentServices
             PromoGames.Defaults(defaults.AddComponent<PromoData>(), games);
             root.AddComponent<PromoDataController>(c => c.defaultPlayerDataObject = defaults);
         }
+        return games;
     }
 }

@@ -96,6 +96,9 @@ public class HubBackKey : Behaviour
 
     protected override void Update()
     {
-        if (hub != null && Input.GetKeyDown(Key.Escape)) hub.handleBackMenu();
+        if (hub == null || !Input.GetKeyDown(Key.Escape)) return;
+        // A full-screen ad takes the back key itself.
+        if (Ads.HouseAdPanel.instance is { blocksBackKey: true }) return;
+        hub.handleBackMenu();
     }
 }

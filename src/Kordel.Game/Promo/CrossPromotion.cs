@@ -38,7 +38,7 @@ public class CrossPromotion : Behaviour
     public void OnInstallClick()
     {
         Application.OpenURL(MenuLinks.StorePage(bundleID));
-        Analytics.CustomEvent("Cross_Promo_Click");
+        Analytics.QorvAnalysisManager.Instance?.CustomeAdAnalysis("Cross_Promo_Click");
         OnClose();
     }
 

@@ -13,14 +13,23 @@ public class CustomNativeController : Behaviour
 
     protected override void OnEnable()
     {
-        bool nativeAd = Ads.AdsManager.instance != null && MConstants.ISNATIVE_AD_LOADED;
-        if (nativeAd)
+        var ads = Ads.AdsManager.instance;
+        ads?.RemoveBanner();
+        if (ads != null && MConstants.ISNATIVE_AD_LOADED)
         {
+            ads.ShowHideNativeAd(true);
             if (CustomNativeAd != null) CustomNativeAd.SetActive(false);
         }
         else if (CustomNativeAd != null)
         {
             CustomNativeAd.SetActive(true);
         }
+    }
+
+    protected override void OnDisable()
+    {
+        if (Ads.AdsManager.instance is not { } ads) return;
+        ads.RequestBanner();
+        ads.ShowHideNativeAd(false);
     }
 }

@@ -21,7 +21,7 @@ public class PromoClickController : Behaviour
     {
         PromoClicks.Follow(promo);
         refreshPromoData();
-        Analytics.CustomEvent("PromoClicked");
+        Engine.Analytics.CustomEvent("PromoClicked");
     }
 }
 

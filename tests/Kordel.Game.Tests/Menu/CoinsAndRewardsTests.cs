@@ -10,22 +10,15 @@ namespace Kordel.Game.Tests.Menu;
 /// <summary>The hub's payouts, free gold, gold to cash, rank-up, not-enough-coins, congratulation and collection grid.</summary>
 public class CoinsAndRewardsTests
 {
-    /// <summary>An ad façade whose rewarded videos are always there and always watched.</summary>
-    private sealed class WatchedAds : AdsManager
+    /// <summary>Asks for the free-gold video, watches the house video to its end and closes it.</summary>
+    private static void WatchFreeGoldVideo(HubHost h)
     {
-        public override bool isAdReady() => true;
-        public override void ShowRewardedAdd() => admobRewardedAdCallBack(true);
-    }
-
-    private static HubHost WithWatchedVideos()
-    {
-        var h = new HubHost();
-        foreach (var ads in EngineObject.FindObjectsOfType<AdsManager>(includeInactive: true)) EngineObject.Destroy(ads.gameObject);
-        h.Frames(1);
-        var go = new GameObject("WatchedAds");
-        go.AddComponent<WatchedAds>();
-        h.Frames(1);
-        return h;
+        h.Tap(nameof(MainMenuManager.ShowRewardedFreeGold));
+        var panel = HouseAdPanel.instance!;
+        Assert.True(panel.isShowing);
+        h.Seconds(panel.remaining + 0.1f);
+        Assert.True(panel.finished);
+        h.Tap(nameof(HouseAdPanel.OnClickCloseHouseAd));
     }
 
     private static (long, string) Stamp(string path)
@@ -52,10 +45,10 @@ public class CoinsAndRewardsTests
     [Fact]
     public void Free_gold_pays_100_once_after_the_two_point_one_second_payout_and_saves_once()
     {
-        using var h = WithWatchedVideos();
+        using var h = new HubHost();
         h.Tap(nameof(MainMenuManager.OnClickShopBtn));
         int before = h.Record.PlayerGold;
-        h.Tap(nameof(MainMenuManager.ShowRewardedFreeGold));
+        WatchFreeGoldVideo(h);
         double start = h.World.Time.GameTime - h.Host.Step;
         double paidAt = -1;
         int saves = CountSaves(h, 3f, t =>
@@ -71,7 +64,7 @@ public class CoinsAndRewardsTests
     [Fact]
     public void An_unwatched_video_pays_nothing_and_shows_nothing()
     {
-        using var h = new HubHost();
+        using var h = new HubHost(ads: "none");
         h.Tap(nameof(MainMenuManager.OnClickShopBtn));
         int before = h.Record.PlayerGold;
         h.Tap(nameof(MainMenuManager.ShowRewardedFreeGold));
@@ -83,10 +76,10 @@ public class CoinsAndRewardsTests
     [Fact]
     public void A_payout_still_running_when_the_hub_is_left_is_credited_then_and_saved_once()
     {
-        using var h = WithWatchedVideos();
+        using var h = new HubHost();
         int before = h.Record.PlayerGold;
         h.Tap(nameof(MainMenuManager.OnClickShopBtn));
-        h.Tap(nameof(MainMenuManager.ShowRewardedFreeGold));
+        WatchFreeGoldVideo(h);
         h.Seconds(1f);
         Assert.Equal(before, h.Record.PlayerGold);
         var last = Stamp(h.RecordPath);

@@ -3,6 +3,7 @@ using Kordel.Engine.Hosting;
 using Kordel.Game.Menu;
 using Kordel.Game.PlayerData;
 using Kordel.Game.Promo;
+using Kordel.Game.Settings;
 using Xunit;
 
 namespace Kordel.Game.Tests.Menu;
@@ -15,12 +16,13 @@ internal sealed class HubHost : IDisposable
 {
     private readonly bool _ownsDir;
 
-    public HubHost(string? scene = "UIScene", string? dataDir = null, RecordingPlatform? platform = null)
+    public HubHost(string? scene = "UIScene", string? dataDir = null, RecordingPlatform? platform = null, string ads = "house")
     {
         _ownsDir = dataDir is null;
         Dir = dataDir ?? Path.Combine(Path.GetTempPath(), "kordel-hub-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Dir);
         Host = new HeadlessHost(new HostOptions { DataDir = Dir, Seed = 1 }, platform);
+        GameSettings.Use(Host.World, GameSettings.Defaults.With(GameSettings.Ads, ads));
         Host.Boot(new KordelGame(), scene);
         Frames(1);
     }
@@ -38,7 +40,7 @@ internal sealed class HubHost : IDisposable
 
     public RecordingAudioBackend Audio => (RecordingAudioBackend)AudioSystem.Of(World).Backend;
 
-    public IEnumerable<string> Events => World.Services.AnalyticsEvents.Select(e => e.Name);
+    public IEnumerable<string> Events => World.Services.RecentAnalytics.ToList().Select(e => e.Name);
 
     public void Tap(string name) => Assert.Equal(ScriptResult.Success, ScriptRunner.Run(Host, "tap " + name));
 

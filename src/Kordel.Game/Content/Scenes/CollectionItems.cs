@@ -11,9 +11,9 @@ public static class CollectionItems
 
     public static readonly Item[] All =
     [
-        new("Coral Reel", t => ReelArt(t, Vector2.Zero, 0.78f, Palette.Coral)),
-        new("Mint Reel", t => ReelArt(t, Vector2.Zero, 0.78f, Palette.Green)),
-        new("Berry Reel", t => ReelArt(t, Vector2.Zero, 0.78f, Palette.Lavender)),
+        new("Coral Reel", t => ReelArt(t, Vector2.Zero, 0.68f, Palette.Coral)),
+        new("Mint Reel", t => ReelArt(t, Vector2.Zero, 0.68f, Palette.Green)),
+        new("Berry Reel", t => ReelArt(t, Vector2.Zero, 0.68f, Palette.Lavender)),
         new("Patchwork", t => Quilt(t, [Palette.Coral, Palette.GoldLight, Palette.Lavender, Palette.Green])),
         new("Picnic", t => Quilt(t, [Palette.Coral, Palette.Surface, Palette.Coral, Palette.Surface])),
         new("Meadow", t => Quilt(t, [Palette.Green, Palette.GoldLight, Palette.GreenLip, Palette.Gold])),
@@ -24,7 +24,7 @@ public static class CollectionItems
 
     private static UIImage Tile(Transform t, Color back)
     {
-        var tile = Decor(UIBuilder.CreateImage("Tile", t, new Vector2(92, 108), back, ImageShape.RoundedRectangle, 14));
+        var tile = Decor(UIBuilder.CreateImage("Tile", t, new Vector2(84, 98), back, ImageShape.RoundedRectangle, 14));
         tile.gameObject.AddComponent<UIMask>();
         return tile;
     }

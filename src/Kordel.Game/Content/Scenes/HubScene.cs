@@ -21,6 +21,9 @@ public static partial class HubScene
     public const int BuildIndex = 1;
     public const string CanvasName = "HubCanvas";
 
+    /// <summary>The band along the bottom kept clear for the menu's banner.</summary>
+    public const float BannerBand = 96f;
+
     public static void Register(World world) => world.Scenes.Register(Name, BuildIndex, Build);
 
     private static void Build(Scene scene)
@@ -28,13 +31,11 @@ public static partial class HubScene
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => c.backgroundColor = Palette.Paper);
         SoundRig.Add();
-        PersistentServices.EnsurePromo();
+        var promotedGames = PersistentServices.EnsurePromo();
 
         // Stand-by copies for a hub opened on its own (the splash normally made the live ones).
         var playerData = PlayerDataTemplate.Create(active: false);
-        var ads = new GameObject("AdsManager");
-        ads.SetActive(false);
-        ads.AddComponent<AdsManager>();
+        var ads = AdServices.Create(active: false);
 
         var canvas = UIBuilder.CreateCanvas(CanvasName, 10);
         var root = canvas.transform;
@@ -59,7 +60,7 @@ public static partial class HubScene
         }
 
         var pages = UIBuilder.CreateStretched("Pages", root).transform;
-        BuildPages(hub, pages);
+        BuildPages(hub, pages, promotedGames);
         BuildBars(hub, root);
         var popups = UIBuilder.CreateStretched("Popups", root).transform;
         BuildPopups(hub, popups);
@@ -85,30 +86,30 @@ public static partial class HubScene
             UIBuilder.Place(blob.rectTransform, new Vector2(x, y), Vector2.Zero);
         }
 
-        var logo = Text(screen.transform, "Logo", "KORDEL", new Vector2(420, 86), Vector2.Zero, 72, Palette.Coral, bold: true);
-        UIBuilder.Place(logo.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -158));
+        var logo = Text(screen.transform, "Logo", "KORDEL", new Vector2(420, 84), Vector2.Zero, 70, Palette.Coral, bold: true);
+        UIBuilder.Place(logo.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -146));
         logo.effect = TextEffect.Shadow;
         logo.effectColor = new Color(0.76f, 0.29f, 0.2f, 0.35f);
         logo.effectDistance = new Vector2(0, 5);
-        var tagline = Text(screen.transform, "Tagline", "ROPE SORT PUZZLE", new Vector2(360, 30), Vector2.Zero, 22, Palette.InkSoft, bold: true);
-        UIBuilder.Place(tagline.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -208));
+        var tagline = Text(screen.transform, "Tagline", "ROPE SORT PUZZLE", new Vector2(360, 28), Vector2.Zero, 20, Palette.InkSoft, bold: true);
+        UIBuilder.Place(tagline.rectTransform, new Vector2(0.5f, 1), new Vector2(0, -194));
 
         // The hero: four reels on a shelf.
-        var shelf = UIBuilder.CreateRect("Shelf", screen.transform, new Vector2(360, 130));
-        UIBuilder.Place(shelf, new Vector2(0.5f, 0), new Vector2(-24, 664));
-        var plank = Decor(UIBuilder.CreateImage("Plank", shelf.transform, new Vector2(330, 16), Color.FromRgba32(0xC8, 0xA0, 0x7A), ImageShape.RoundedRectangle, 8));
-        plank.rectTransform.anchoredPosition = new Vector2(0, -60);
+        var shelf = UIBuilder.CreateRect("Shelf", screen.transform, new Vector2(300, 110));
+        UIBuilder.Place(shelf, new Vector2(0.5f, 0), new Vector2(-20, 706));
+        var plank = Decor(UIBuilder.CreateImage("Plank", shelf.transform, new Vector2(290, 14), Color.FromRgba32(0xC8, 0xA0, 0x7A), ImageShape.RoundedRectangle, 7));
+        plank.rectTransform.anchoredPosition = new Vector2(0, -50);
         Color[] ropes = [Palette.Coral, Palette.Gold, Palette.Green, Palette.Lavender];
-        for (int i = 0; i < ropes.Length; i++) ReelArt(shelf.transform, new Vector2(-117 + i * 78, 0), 0.74f, ropes[i]);
+        for (int i = 0; i < ropes.Length; i++) ReelArt(shelf.transform, new Vector2(-105 + i * 70, 0), 0.62f, ropes[i]);
 
         // Play, with the level about to be played above it.
         var levelPill = UIBuilder.CreateRect("LevelPill", screen.transform, new Vector2(190, 46));
-        UIBuilder.Place(levelPill, new Vector2(0.5f, 0), new Vector2(0, 284));
+        UIBuilder.Place(levelPill, new Vector2(0.5f, 0), new Vector2(0, 378));
         Decor(UIBuilder.CreateImage("Face", levelPill.transform, new Vector2(190, 46), Palette.Surface, ImageShape.RoundedRectangle, 23)).outlineWidth = 0;
         hub.levelText = Text(levelPill.transform, "levelText", "LEVEL 1", new Vector2(170, 40), Vector2.Zero, 26, Palette.Ink, bold: true);
 
-        var play = Button(screen.transform, nameof(MainMenuManager.StartMenuDrive), "PLAY", new Vector2(300, 96), Vector2.Zero, Palette.GreenButton, hub.StartMenuDrive, 48);
-        UIBuilder.Place(play.transform.parent!.GetComponent<UIRect>()!, new Vector2(0.5f, 0), new Vector2(0, 202));
+        var play = Button(screen.transform, nameof(MainMenuManager.StartMenuDrive), "PLAY", new Vector2(300, 92), Vector2.Zero, Palette.GreenButton, hub.StartMenuDrive, 46);
+        UIBuilder.Place(play.transform.parent!.GetComponent<UIRect>()!, new Vector2(0.5f, 0), new Vector2(0, 296));
         var label = play.GetComponentInChildren<UIText>()!;
         label.effect = TextEffect.Shadow;
         label.effectColor = new Color(0, 0, 0, 0.18f);
@@ -144,16 +145,18 @@ public static partial class HubScene
         UIBuilder.Place(gear.transform.parent!.GetComponent<UIRect>()!, new Vector2(1, 1), new Vector2(-56, -60));
         HubIcons.Gear(gear.transform, 46, Palette.Ink, Palette.Surface);
 
-        // The bottom bar: a white plate with five tabs; the raised tab stands above it.
-        var plate = UIBuilder.CreateRect("TabBar", bars.transform, new Vector2(540, 112));
-        plate.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
-        plate.pivot = new Vector2(0.5f, 0);
-        plate.sizeDelta = new Vector2(0, 112);
-        plate.anchoredPosition = Vector2.Zero;
+        // The bottom bar, above the banner's band: a white plate with five tabs; the raised tab stands above it.
+        var area = UIBuilder.CreateRect("TabBarArea", bars.transform, Vector2.Zero);
+        area.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        area.pivot = new Vector2(0.5f, 0);
+        area.sizeDelta = new Vector2(0, 112);
+        area.anchoredPosition = new Vector2(0, BannerBand);
+        var plate = UIBuilder.CreateRect("TabBar", area.transform, Vector2.Zero);
+        plate.Stretch();
         var shade = Decor(UIBuilder.CreateImage("Shade", plate.transform, Vector2.Zero, Palette.Shadow.WithAlpha(0.16f), ImageShape.RoundedRectangle, 34));
-        shade.rectTransform.Stretch(0, 0, -30, -6);
+        shade.rectTransform.Stretch(8, 8, -6, -6);
         var face = Decor(UIBuilder.CreateImage("Face", plate.transform, Vector2.Zero, Palette.Surface, ImageShape.RoundedRectangle, 34));
-        face.rectTransform.Stretch(0, 0, -30, 0);
+        face.rectTransform.Stretch(8, 8, 0, 0);
 
         (RopeSortButtonNames id, string handler, string label, HubIcons.Icon icon, Action click, Swatch colour)[] tabs =
         [
@@ -164,7 +167,7 @@ public static partial class HubScene
             (RopeSortButtonNames.WALLPAPERS_BTN, nameof(MainMenuManager.OnClickWallpaperBtn), "WALLPAPER", HubIcons.Wallpaper, hub.OnClickWallpaperBtn, new Swatch(Palette.Gold, Palette.GoldDark, Palette.Surface)),
         ];
         foreach (var t in tabs)
-            hub.MenuButtons.Add(Tab(bars.transform, t.handler, t.label, t.icon, t.click, t.colour, 54 + (int)t.id * 108));
+            hub.MenuButtons.Add(Tab(area.transform, t.handler, t.label, t.icon, t.click, t.colour, 54 + (int)t.id * 108));
         // The hub opens on its home tab.
         hub.MenuButtons[0]!.SetImage(true, naturalSize: true);
         hub.MenuButtons[0]!.MoveTo(MainMenuManager.RaisedTabHeight);
@@ -182,18 +185,20 @@ public static partial class HubScene
 
         var upLook = UIBuilder.CreateRect("UpImage", rect.transform, up);
         var upIcon = UIBuilder.CreateRect("Icon", upLook.transform, new Vector2(46));
-        upIcon.anchoredPosition = new Vector2(0, 12);
+        upIcon.anchoredPosition = new Vector2(0, 14);
         icon(upIcon.transform, 46, Palette.InkSoft, Palette.Surface);
-        Text(upLook.transform, "Label", label, new Vector2(104, 24), new Vector2(0, -28), 15, Palette.InkSoft, bold: true);
+        Text(upLook.transform, "Label", label, new Vector2(104, 24), new Vector2(0, -36), 15, Palette.InkSoft, bold: true);
 
+        // The pressed look: the icon in white on a round plate of the tab's colour, its name in that colour.
         var pressedLook = UIBuilder.CreateRect("PressedImage", rect.transform, pressed);
-        var lip = Decor(UIBuilder.CreateImage("Lip", pressedLook.transform, new Vector2(92), colour.Lip, ImageShape.Ellipse));
+        var disc = UIBuilder.CreateRect("Disc", pressedLook.transform, new Vector2(92), new Vector2(0, 14));
+        var lip = Decor(UIBuilder.CreateImage("Lip", disc.transform, new Vector2(80), colour.Lip, ImageShape.Ellipse));
         lip.rectTransform.anchoredPosition = new Vector2(0, -5);
-        Decor(UIBuilder.CreateImage("Plate", pressedLook.transform, new Vector2(92), colour.Face, ImageShape.Ellipse));
-        var ring = Decor(UIBuilder.CreateImage("Halo", pressedLook.transform, new Vector2(104), Palette.Surface, ImageShape.Ring));
+        Decor(UIBuilder.CreateImage("Plate", disc.transform, new Vector2(80), colour.Face, ImageShape.Ellipse));
+        var ring = Decor(UIBuilder.CreateImage("Halo", disc.transform, new Vector2(92), Palette.Surface, ImageShape.Ring));
         ring.ringThickness = 6;
-        icon(pressedLook.transform, 50, Palette.Surface, colour.Face);
-        var caption = Text(pressedLook.transform, "Label", label, new Vector2(110, 24), new Vector2(0, -76), 16, colour.Face, bold: true);
+        icon(disc.transform, 44, Palette.Surface, colour.Face);
+        var caption = Text(pressedLook.transform, "Label", label, new Vector2(110, 24), new Vector2(0, -38), 16, colour.Face, bold: true);
         caption.bestFit = true;
         pressedLook.gameObject.SetActive(false);
 
