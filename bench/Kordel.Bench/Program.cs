@@ -13,6 +13,9 @@ return args.Length == 0 ? Usage() : args[0] switch
     "win-path" => WinPathBench.Run(args[1..]),
     "analytics" => AnalyticsBench.Cost(args[1..]),
     "analytics-kill" => AnalyticsBench.Kill(args[1..]),
+    "effects" => EffectsBench.Run(args[1..]),
+    "heap" => PhysicsBench.Heap(args[1..]),
+    "vehicle" => PhysicsBench.Vehicle(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
     AnalyticsBench.ChildCommand => AnalyticsBench.Child(args[1..]),
     _ => Usage(),
@@ -20,6 +23,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | analytics [events] | analytics-kill [kills] [seed]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | analytics [events] | analytics-kill [kills] [seed]");
     return 2;
 }

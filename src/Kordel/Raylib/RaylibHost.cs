@@ -161,6 +161,7 @@ public sealed class RaylibHost : GameHost
     protected override void Render()
     {
         _scene.BeginFrame(World);
+        _textures.BeginFrame();
         _scene.DrawOffscreen(World, _textures);
         RL.BeginDrawing();
         _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset());

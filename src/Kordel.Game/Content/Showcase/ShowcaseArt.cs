@@ -11,9 +11,10 @@ public static class ShowcaseArt
 
     private static readonly Color Ink = Color.FromRgba32(0x4A, 0x3F, 0x55);
 
-    /// <summary>Registers every sprite of the showcase in the world's sprite library.</summary>
+    /// <summary>Registers every sprite of the showcase in the world's sprite library (once: later calls keep the sprites made).</summary>
     public static void Register(SpriteLibrary lib)
     {
+        if (lib.Contains(Panel)) return;
         lib.Register(Panel, MakePanel);
         lib.Register(Coin, MakeCoin);
         lib.Register(Star, () => Badge(Color.FromRgba32(0x8F, 0xB6, 0xE8), p => p.FillPolygon(IconShapes.Star(new Vector2(32, 33), 21, 9), Color.FromRgba32(0xFF, 0xE0, 0x6A))));
