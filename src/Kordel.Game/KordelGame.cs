@@ -12,6 +12,7 @@ public sealed class KordelGame : IGame
 
     public void Register(World world, HostOptions options)
     {
+        Settings.GameSettings.Load(world);
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Autoplay.AutoPlayer.Register();
