@@ -110,6 +110,9 @@ public class RecordingPlatform : IPlatform
     public List<HapticPulse> Haptics { get; } = new();
     public List<(string subject, string text)> Shares { get; } = new();
     public List<string> Screenshots { get; } = new();
+
+    /// <summary>For each of <see cref="Screenshots"/>, the number of frames run when it was taken.</summary>
+    public List<int> ScreenshotFrames { get; } = new();
     public bool QuitRequested { get; private set; }
 
     public virtual void OpenUrl(string url) => OpenedUrls.Add(url);
@@ -120,6 +123,7 @@ public class RecordingPlatform : IPlatform
     public virtual bool CaptureScreenshot(string path, int scale)
     {
         Screenshots.Add(path);
+        ScreenshotFrames.Add(World.HasCurrent ? World.Current.Time.FrameCount : 0);
         return false;
     }
 }
