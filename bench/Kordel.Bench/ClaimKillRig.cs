@@ -20,6 +20,7 @@ public sealed class ClaimKillRig(Action<string> note)
 
     private const string RecordName = "GameState.Gd";
     private const string PrefsName = "prefs.json";
+    private const string JournalName = "level-claim.json";
 
     /// <summary>Runs <paramref name="kills"/> kills, each on a fresh copy of a prepared data folder.</summary>
     public List<Kill> Run(int kills, int seed, int maxDelayMicroseconds = 3000)
@@ -39,7 +40,7 @@ public sealed class ClaimKillRig(Action<string> note)
                 var (gold0, level0) = Read(work);
                 int delay = random.Next(0, maxDelayMicroseconds + 1);
                 bool struck = KillDuringClaim(work, delay);
-                bool cut = File.Exists(Path.Combine(work, LevelClaim.FileName));
+                bool cut = File.Exists(Path.Combine(work, JournalName));
                 if (RunGame(work, "--frames", "3") != 0) throw new InvalidOperationException("the game did not start again after a kill");
                 var (gold1, level1) = Read(work);
                 var outcome = (gold1 == gold0, level1 == level0) switch
@@ -68,7 +69,7 @@ public sealed class ClaimKillRig(Action<string> note)
     private static bool KillDuringClaim(string dataDir, int delayMicroseconds)
     {
         string record = Path.Combine(dataDir, RecordName);
-        string journal = Path.Combine(dataDir, LevelClaim.FileName);
+        string journal = Path.Combine(dataDir, JournalName);
         var before = Stamp(record);
         using var child = Process.Start(GameStart(dataDir, "--seed", "1", "--autoplay", "2"))!;
         child.OutputDataReceived += (_, _) => { };

@@ -47,14 +47,21 @@ public sealed class PreferenceStore
         catch (DirectoryNotFoundException)
         {
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There but unreadable (permissions, a lock): it may read again next time.
+            _values.Clear();
+            FileGuard.Hold(_path);
+            Log.Error($"Preferences file {_path} cannot be read ({OneLine(e.Message)}); using defaults; it is left as it is and not written over.");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidDataException)
         {
             _values.Clear();
             // Moved, not copied: it is reported once and never duplicated. One that cannot be
             // moved stays exactly as it is, and this run's changes live in memory only.
             var kept = AtomicFile.KeepDamaged(_path);
             if (kept is null) FileGuard.Hold(_path);
-            Log.Error($"Preferences file {_path} cannot be read ({OneLine(e.Message)}); using defaults" + (kept is null
+            Log.Error($"Preferences file {_path} is damaged ({OneLine(e.Message)}); using defaults" + (kept is null
                 ? "; it could not be set aside, so it is left as it is and not written over."
                 : $", kept as {Path.GetFileName(kept)}."));
         }

@@ -44,9 +44,17 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
         {
             return RecordLoadStatus.Missing;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException e)
         {
             SetAside(e.Message);
+            return RecordLoadStatus.Damaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There but unreadable (permissions, a lock): it may read again next time, so it
+            // stays exactly as it is and this run's saves leave it alone.
+            FileGuard.Hold(Path);
+            logError($"Could not read {Path} ({e.Message}); it is left as it is and not written over, and this run starts from the defaults");
             return RecordLoadStatus.Damaged;
         }
 

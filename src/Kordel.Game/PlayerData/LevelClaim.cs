@@ -42,9 +42,10 @@ public static class LevelClaim
         var entry = new Entry(levels.LevelNo, levels.NextLevelNo(), before, Balance.Add(before, addGold));
         bool journaled = Write(entry);
         store.playerData.PlayerGold = entry.GoldAfter;
-        store.Save();
+        bool saved = store.Save();
         levels.ApplyLevel(entry.To);
-        if (journaled) Remove();
+        // A record that could not be saved keeps the journal: the next start pays it.
+        if (journaled && saved) Remove();
     }
 
     /// <summary>Finishes a claim that a kill interrupted, if the last run left one; called at start.</summary>
@@ -85,8 +86,7 @@ public static class LevelClaim
             bool saved = store?.Save() ?? files!.Save(record);
             if (!saved) return; // the journal stays, to finish the claim next time
         }
-        int saved0 = GamePrefs.GameLevelNo;
-        if (saved0 == entry.From) GamePrefs.GameLevelNo = entry.To;
+        if (GamePrefs.GameLevelNo == entry.From) GamePrefs.GameLevelNo = entry.To;
         Remove();
         Log.Info($"Finished the claim of level {entry.From} that was cut short: coins {(paid ? "were already paid" : "paid now")}, next level {entry.To}");
     }
