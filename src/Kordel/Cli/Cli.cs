@@ -66,7 +66,7 @@ public static class Cli
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"kordel: crashed: {e.GetType().Name}: {CliText.OneLine(e.Message)}");
+            stderr.WriteLine($"kordel: crashed: {e.GetType().Name}: {CliText.OneLine(e.Message.ReplaceLineEndings(" "))}");
             return 1;
         }
         finally

@@ -32,9 +32,16 @@ public sealed class HostileFileTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var run = Task.Run(() => Kordel.Cli.Run(args, stdout, stderr));
-        Assert.True(run.Wait(Patience), "the game hung");
-        return (run.Result, Lines(stdout.ToString()), Lines(stderr.ToString()));
+        int code = WithinTime(() => Kordel.Cli.Run(args, stdout, stderr), "the game");
+        return (code, Lines(stdout.ToString()), Lines(stderr.ToString()));
+    }
+
+    /// <summary>The result of <paramref name="work"/>, failing the test if it has not ended within a minute.</summary>
+    internal static T WithinTime<T>(Func<T> work, string what)
+    {
+        var run = Task.Run(work);
+        Assert.True(run.Wait(Patience), what + " hung");
+        return run.Result;
     }
 
     private (int code, string[] stdout, string[] stderr) Run(params string[] args) => RunGame(["--headless", "--data-dir", Data, .. args]);
