@@ -15,6 +15,9 @@ public sealed class KordelGame : IGame
         Settings.GameSettings.Load(world);
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        PhysicsShowcase.Register(world);
+        ShowcaseScene.Register(world);
         Autoplay.AutoPlayer.Register();
+        Content.Showcase.EngineShowcase.Register(world);
     }
 }
