@@ -121,7 +121,7 @@ public static class Cli
 
     private static readonly string[] DataFileNames =
         [PlayerDataStore.DefaultFileName.TrimStart('/'), PreferenceStore.FileName, LevelClaim.FileName,
-         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacement.FileName];
+         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacementStore.FileName];
 
     private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
