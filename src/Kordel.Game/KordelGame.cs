@@ -16,8 +16,8 @@ public sealed class KordelGame : IGame
         SplashScene.Register(world);
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
-        ShowcaseScene.Register(world);
         Autoplay.AutoPlayer.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
