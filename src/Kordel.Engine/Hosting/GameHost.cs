@@ -57,7 +57,7 @@ public abstract class GameHost : IDisposable
         w.Services.Dispatcher.Drain();
         PollInput(w.Input);
         w.Time.BeginFrame(unscaledDt);
-        w.Input.BeginFrame();
+        w.Input.BeginFrame(w.Time.RealTime);
         foreach (var s in w.Systems) s.EarlyUpdate();
 
         float fixedDt = w.Time.FixedDeltaTime;
