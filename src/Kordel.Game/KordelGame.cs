@@ -15,6 +15,7 @@ public sealed class KordelGame : IGame
         Settings.GameSettings.Load(world);
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Driving.DrivingScenes.Register(world);
         Autoplay.AutoPlayer.Register();
     }
 }

@@ -25,7 +25,9 @@ public static class DrivingLevelAuthoring
     {
         float d = count > 1 ? (n - 1) / (float)(count - 1) : 0f;
         var rng = new Random((int)mode * 1000 + n * 7 + 3);
-        var start = new LotPose(0, -26, 0);
+        bool hills = mode == GAME_MODES.AMU;
+        // The hill levels start further back, so a ramp fits on the way out.
+        var start = new LotPose(0, hills ? -31 : -26, 0);
         for (int attempt = 0; attempt < 400; attempt++)
         {
             float heading = PickHeading(n, rng);
@@ -34,7 +36,7 @@ public static class DrivingLevelAuthoring
             float zs = Snap(-4f + (float)rng.NextDouble() * 26f);
             if (n <= 2) { xs = 0; heading = 0; zs = n == 1 ? 2 : 10; }
             var spot = new LotPose(xs, zs, heading);
-            var route = Route(start, spot, attempt % 2 == 0);
+            var route = Route(start, spot, attempt % 2 == 0, hills ? -8f : -18f);
             if (route is null) continue;
             if (n > 2 && Turns(route) < (d < 0.2f ? 0 : d < 0.5f ? 1 : 2)) continue;
             var ramps = mode == GAME_MODES.AMU && n >= 2 ? Ramps(route, d) : [];
@@ -68,13 +70,13 @@ public static class DrivingLevelAuthoring
     }
 
     /// <summary>Square turns from the start to a point well behind the spot, then straight in; null when it does not fit.</summary>
-    private static List<Vector2>? Route(LotPose start, LotPose spot, bool sideFirst)
+    private static List<Vector2>? Route(LotPose start, LotPose spot, bool sideFirst, float firstTurnZ)
     {
         var axis = LotMath.Forward2(spot.Heading);
         var s = new Vector2(spot.X, spot.Z);
         var q = s - axis * 15f;
         var p = s - axis * 8f;
-        var a1 = new Vector2(start.X, -18f);
+        var a1 = new Vector2(start.X, firstTurnZ);
         var pts = new List<Vector2> { new(start.X, start.Z), a1 };
         if (sideFirst) pts.Add(new Vector2(q.X, a1.Y));
         else pts.Add(new Vector2(a1.X, q.Y));
@@ -90,8 +92,8 @@ public static class DrivingLevelAuthoring
             if (u.LengthSquared() < 1e-4f) { pts.RemoveAt(i); continue; }
             if (MathF.Abs(u.X * v.Y - u.Y * v.X) < 1e-3f && Vector2.Dot(u, v) > 0) pts.RemoveAt(i);
         }
-        foreach (var pt in pts)
-            if (MathF.Abs(pt.X) > RouteHalf || MathF.Abs(pt.Y) > RouteHalf + 2f) return null;
+        for (int i = 1; i < pts.Count; i++)
+            if (MathF.Abs(pts[i].X) > RouteHalf || MathF.Abs(pts[i].Y) > RouteHalf + 2f) return null;
         for (int i = 1; i < pts.Count; i++)
         {
             var seg = pts[i] - pts[i - 1];
@@ -108,7 +110,7 @@ public static class DrivingLevelAuthoring
     private static List<Ramp> Ramps(List<Vector2> route, float d)
     {
         var ramps = new List<Ramp>();
-        for (int i = 1; i < route.Count - 2 && ramps.Count < 2; i++)
+        for (int i = 1; i < route.Count - 1 && ramps.Count < 2; i++)
         {
             var a = route[i - 1];
             var b = route[i];
@@ -116,7 +118,7 @@ public static class DrivingLevelAuthoring
             float height = 0.6f + 1.2f * d;
             float slope = MathF.Max(5f, height * 4f);
             float top = 2f + 2f * d;
-            if (len < 2 * slope + top + 8f) continue;
+            if (len < 2 * slope + top + 4f) continue;
             var mid = (a + b) / 2f;
             var dir = Vector2.Normalize(b - a);
             ramps.Add(new Ramp(mid.X, mid.Y, Heading(dir), height, slope, top, 4.4f));
@@ -148,7 +150,7 @@ public static class DrivingLevelAuthoring
             for (float t = 5.5f; t <= len - 5.5f; t += pitch)
             {
                 var c = a + dir * t;
-                if (ramps.Any(r => Vector2.Distance(new Vector2(r.X, r.Y), c) < r.Slope + r.Top / 2f + 1.5f)) continue;
+                if (ramps.Any(r => Vector2.Distance(new Vector2(r.X, r.Z), c) < r.Slope + r.Top / 2f + 1.5f)) continue;
                 string kind = (int)(t / pitch) % 3 == 0 ? marker : "cone";
                 list.Add(new Hurdle(kind, c.X + side.X * half, c.Y + side.Y * half, Heading(dir)));
                 list.Add(new Hurdle(kind, c.X - side.X * half, c.Y - side.Y * half, Heading(dir)));

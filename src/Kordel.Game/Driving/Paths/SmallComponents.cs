@@ -53,7 +53,7 @@ public sealed class LayerCullingScript : Behaviour
         distances = new float[32];
         distances[9] = 100f;
         distances[14] = 150f;
-        if (GetComponent<Camera>() is { } cam) LayerDistances.Apply(cam, distances);
+        if (GetComponent<Camera>() is { } cam) Array.Copy(distances, cam.layerCullDistances, Math.Min(distances.Length, cam.layerCullDistances.Length));
     }
 }
 
@@ -70,11 +70,9 @@ public sealed class SnowController : Behaviour
         if (RainFallParticleSystem is null || RainFallParticleSystem.IsDestroyed || Camera is null) return;
         var t = RainFallParticleSystem.transform;
         var cam = Camera.transform;
+        t.position = cam.position + Vector3.Transform(new Vector3(0, RainHeight, RainForwardOffset), t.rotation);
         var f = cam.forward;
-        float yaw = MathF.Atan2(-f.X, -f.Z);
-        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        t.rotation = rot;
-        t.position = cam.position + Vector3.Transform(new Vector3(0, RainHeight, RainForwardOffset), rot);
+        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-f.X, -f.Z));
     }
 }
 

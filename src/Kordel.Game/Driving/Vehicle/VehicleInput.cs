@@ -21,9 +21,6 @@ public static class VehicleInput
     /// <summary>An on-screen steering wheel's position, −1 to 1 (0 when not held).</summary>
     public static float TouchWheel;
 
-    /// <summary>Source of gamepad axes (stick x, right trigger, left trigger, brake button), when the host has a pad.</summary>
-    public static Func<(float steer, float gas, float reverse, bool brake)?>? Gamepad;
-
     public static void ReleaseTouch()
     {
         TouchLeft = TouchRight = TouchGas = TouchBrake = TouchNitro = false;
@@ -43,12 +40,22 @@ public static class VehicleInput
         // The on-screen brake pedal brakes while moving and backs up once stopped, like the down key.
         if (TouchBrake) throttle -= 1f;
         bool nitro = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) || TouchNitro;
-        if (Gamepad?.Invoke() is { } pad)
+        for (int i = 0; i < Input.gamepadCount; i++)
         {
-            if (MathF.Abs(pad.steer) > MathF.Abs(steer)) steer = pad.steer;
-            float t = pad.gas - pad.reverse;
+            var pad = Input.GetGamepad(i);
+            if (!pad.connected) continue;
+            // Left stick steers (and drives with its vertical), right trigger drives, left trigger reverses.
+            float padSteer = pad.leftStick.X;
+            if (pad.GetButton(GamepadButton.DPadLeft)) padSteer = -1f;
+            if (pad.GetButton(GamepadButton.DPadRight)) padSteer = 1f;
+            if (MathF.Abs(padSteer) > MathF.Abs(steer)) steer = padSteer;
+            float t = pad.rightTrigger - pad.leftTrigger;
+            if (MathF.Abs(pad.leftStick.Y) > MathF.Abs(t)) t = pad.leftStick.Y;
+            if (pad.GetButton(GamepadButton.South)) t = MathF.Max(t, 1f);
             if (MathF.Abs(t) > MathF.Abs(throttle)) throttle = t;
-            brake |= pad.brake;
+            brake |= pad.GetButton(GamepadButton.West);
+            nitro |= pad.GetButton(GamepadButton.RightShoulder);
+            break;
         }
         return new DriveCommand(Math.Clamp(throttle, -1f, 1f), Math.Clamp(steer, -1f, 1f), brake, nitro);
     }
