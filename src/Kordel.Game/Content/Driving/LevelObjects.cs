@@ -184,9 +184,9 @@ public static class LevelObjects
         for (int side = -1; side <= 1; side += 2)
         {
             float along = side * (r.Top / 2 + r.Slope / 2);
-            var n = new Vector3(0, MathF.Cos(a), -side * MathF.Sin(a));
+            var n = new Vector3(0, MathF.Cos(a), side * MathF.Sin(a));
             var centre = new Vector3(0, r.Height / 2, along) - n * thick / 2;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -side * a);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * a);
             var part = new GameObject(side < 0 ? "Up" : "Down", go.transform) { layer = CarController.DrivableLayer, tag = CrateController.LandTag };
             part.transform.localPosition = centre;
             part.transform.localRotation = rot;

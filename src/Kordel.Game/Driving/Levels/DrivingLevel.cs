@@ -30,7 +30,7 @@ public sealed record DrivingLevel(
     IReadOnlyList<Follower> Followers,
     int Crates);
 
-internal static class LotMath
+public static class LotMath
 {
     public static Vector3 Forward(float headingDegrees)
     {

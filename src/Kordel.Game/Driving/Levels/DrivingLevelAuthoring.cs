@@ -39,7 +39,7 @@ public static class DrivingLevelAuthoring
             var route = Route(start, spot, attempt % 2 == 0, hills ? -8f : -18f);
             if (route is null) continue;
             if (n > 2 && Turns(route) < (d < 0.2f ? 0 : d < 0.5f ? 1 : 2)) continue;
-            var ramps = mode == GAME_MODES.AMU && n >= 2 ? Ramps(route, d) : [];
+            var ramps = hills ? Ramps(route, d) : [];
             var hurdles = Hurdles(mode, n, d, route, spot, ramps, rng);
             var checkpoints = Checkpoints(route);
             var followers = Followers(mode, n, d);
@@ -110,7 +110,7 @@ public static class DrivingLevelAuthoring
     private static List<Ramp> Ramps(List<Vector2> route, float d)
     {
         var ramps = new List<Ramp>();
-        for (int i = 1; i < route.Count - 1 && ramps.Count < 2; i++)
+        for (int i = 1; i < route.Count && ramps.Count < 2; i++)
         {
             var a = route[i - 1];
             var b = route[i];
@@ -118,9 +118,20 @@ public static class DrivingLevelAuthoring
             float height = 0.6f + 1.2f * d;
             float slope = MathF.Max(5f, height * 4f);
             float top = 2f + 2f * d;
-            if (len < 2 * slope + top + 4f) continue;
-            var mid = (a + b) / 2f;
+            float span = 2 * slope + top;
             var dir = Vector2.Normalize(b - a);
+            Vector2 mid;
+            // On the leg into the spot the ramp must end well before it.
+            if (i == route.Count - 1)
+            {
+                if (len < span + 14f) continue;
+                mid = a + dir * ((len - 10f) / 2f);
+            }
+            else
+            {
+                if (i == route.Count - 2 || len < span + 4f) continue;
+                mid = (a + b) / 2f;
+            }
             ramps.Add(new Ramp(mid.X, mid.Y, Heading(dir), height, slope, top, 4.4f));
         }
         return ramps;
