@@ -100,6 +100,7 @@ public abstract class GameHost : IDisposable
         if (_earlySink is not null) Log.RemoveSink(_earlySink);
         // Systems may hold unmanaged memory (the physics simulation does).
         foreach (var s in World.Systems) (s as IDisposable)?.Dispose();
+        World.Services.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -31,7 +31,20 @@ public sealed class Material
         foreach (var k in source._keywords) _keywords.Add(k);
         renderQueue = source.renderQueue;
         doubleSided = source.doubleSided;
+        _unlit = source._unlit;
     }
+
+    private bool _unlit;
+
+    /// <summary>Drawn in its own colour (times vertex colours, plus emission) without light or shade: signs, sky, shadows.</summary>
+    public bool unlit
+    {
+        get => _unlit;
+        set { if (_unlit != value) { _unlit = value; Version++; } }
+    }
+
+    /// <summary>A material drawn without lighting.</summary>
+    public static Material Unlit(Color color) => new(color) { unlit = true, name = "Unlit" };
 
     public string name { get; set; } = "Material";
 
@@ -89,6 +102,14 @@ public sealed class Material
     }
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    /// <summary>Turns the glow on (with a colour, when given) or off.</summary>
+    public void SetEmission(bool on, Color? color = null)
+    {
+        if (color is { } c) SetColor(EmissionColorProperty, c);
+        if (on) EnableKeyword(EmissionKeyword);
+        else DisableKeyword(EmissionKeyword);
+    }
 
     /// <summary>What the lit shader adds on top of lighting: the emission colour when "_EMISSION" is on.</summary>
     public Color emission => _keywords.Contains(EmissionKeyword) && _colors.TryGetValue(EmissionColorProperty, out var e) ? e : Color.clear;

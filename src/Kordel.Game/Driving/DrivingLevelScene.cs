@@ -12,9 +12,6 @@ public static class DrivingLevelScene
     /// <summary>The level being played, set when an environment scene is built.</summary>
     public static DrivingLevel? CurrentLevel { get; internal set; }
 
-    /// <summary>The menu hub's "open the garage" flag; leaving a level clears it.</summary>
-    public static bool GoToGarage;
-
     /// <summary>Starts the current environment scene again, with the level now in <see cref="MConstants.CurrentLevelNumber"/>.</summary>
     public static void Reload()
     {

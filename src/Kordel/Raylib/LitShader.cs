@@ -41,6 +41,7 @@ public static class LitShader
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
+        uniform float unlit;
         out vec4 finalColor;
         // A soft shoulder above 0.8 so brightly lit pale surfaces keep their shading.
         vec3 shoulder(vec3 c)
@@ -62,6 +63,7 @@ public static class LitShader
             vec4 base = baseColor * fragColor;
             vec3 sky = ambient * (0.85 + 0.15 * n.y);
             vec3 c = base.rgb * (sky + lightColor * diffuse) + lightColor * spec + rim * 0.18 * (sky + base.rgb) + emission;
+            c = mix(c, base.rgb + emission, unlit);
             float fog = fogOn * clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(shoulder(c), fogColor, fog), base.a);
         }

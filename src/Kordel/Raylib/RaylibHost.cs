@@ -23,6 +23,9 @@ public sealed class WindowSettings
     public bool Audio { get; set; } = true;
 
     public bool Resizable { get; set; } = true;
+
+    /// <summary>Open at the size and place of the last run and remember them on close (needs a data folder).</summary>
+    public bool RememberPlacement { get; set; } = true;
 }
 
 /// <summary>
@@ -33,6 +36,8 @@ public sealed class RaylibHost : GameHost
 {
     private readonly SceneRenderer _scene;
     private readonly TextureCache _textures = new();
+    private readonly WindowHabits _window;
+    private readonly WindowKeyFilter _gameKeys;
     private readonly WindowSettings _settings;
     private bool _closeRequested;
     private readonly DesktopInputFeed _feed = new();
@@ -57,8 +62,11 @@ public sealed class RaylibHost : GameHost
         RL.InitWindow(options.Width, options.Height, _settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetExitKey(KeyboardKey.Null);
+        _window = new WindowHabits(_settings.RememberPlacement ? options.DataDir : null);
+        _window.Restore();
         _mouseHook = MouseButtonHook.TryInstall();
         _devices = new RaylibDeviceInput(_mouseHook);
+        _gameKeys = new WindowKeyFilter(_devices);
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
         if (_settings.Audio && SoundDeviceLikely())
         {
@@ -137,7 +145,8 @@ public sealed class RaylibHost : GameHost
     {
         if (!_devices.WindowOpen) _closeRequested = true;
         PollSize();
-        _feed.Poll(_devices, input);
+        _window.Poll();
+        _feed.Poll(_gameKeys, input);
     }
 
     private void PollSize()
@@ -152,6 +161,7 @@ public sealed class RaylibHost : GameHost
     protected override void Render()
     {
         _scene.BeginFrame(World);
+        _textures.BeginFrame();
         _scene.DrawOffscreen(World, _textures);
         RL.BeginDrawing();
         _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset());
@@ -252,6 +262,7 @@ public sealed class RaylibHost : GameHost
         if (_disposed) return;
         _disposed = true;
         if (_captures.Count > 0) { World.MakeCurrent(); Render(); }
+        _window.Save();
         _scene.Dispose();
         _textures.Dispose();
         if (ReferenceEquals(UiRenderer.Textures, _textures)) UiRenderer.Textures = null;

@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locBase, _locEmission, _locGloss, _locLightDir, _locLightColor, _locAmbient, _locViewPos;
     private readonly int _locOutlineColor, _locOutlineWidth;
     private readonly int _locFogColor, _locFogRange, _locFogOn;
+    private readonly int _locUnlit;
     private readonly List<MeshRenderer> _visible = new(256);
     private Camera? _camera;
     private Frustum _frustum;
@@ -55,6 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
         _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
         _locFogOn = RL.GetShaderLocation(_lit, "fogOn");
+        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
         _locOutlineColor = RL.GetShaderLocation(_outline, "outlineColor");
         _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
         _litMaterial = RL.LoadMaterialDefault();
@@ -221,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValue(_lit, _locAmbient, new Vector3(0.5f, 0.52f, 0.56f), UniformType.Vec3);
             RL.SetShaderValue(_lit, _locViewPos, bake.Eye, UniformType.Vec3);
             RL.SetShaderValue(_lit, _locFogOn, 0f, UniformType.Float);
+            RL.SetShaderValue(_lit, _locUnlit, 0f, UniformType.Float);
             foreach (var item in bake.Items)
             {
                 if (!_meshes.TryGet(item.mesh, _frame, out var gpu)) continue;
@@ -327,6 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var em = mat.emission;
         RL.SetShaderValue(_lit, _locEmission, Rgb(em) * (em.a > 0f ? 1f : 0f), UniformType.Vec3);
         RL.SetShaderValue(_lit, _locGloss, mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f, UniformType.Float);
+        RL.SetShaderValue(_lit, _locUnlit, mat.unlit ? 1f : 0f, UniformType.Float);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
@@ -366,6 +370,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 Rlgl.End();
                 Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                continue;
+            }
+            if (burst.shape == ParticleShape.Streak)
+            {
+                // Rain: thin lines along the motion, turned to face the eye.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                for (int k = 0; k < ps.Length; k++)
+                {
+                    ref readonly var p = ref ps[k];
+                    var half = p.velocity * (burst.streakSeconds * 0.5f);
+                    var side = Vector3.Cross(half, _eye - p.position);
+                    float len = side.Length();
+                    side = len > 1e-6f ? side * (p.size * 0.5f / len) : camRight * (p.size * 0.5f);
+                    Quad(p.position, half, side, burst.ColorOf(p));
+                }
+                Rlgl.End();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
                 continue;

@@ -18,8 +18,11 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D texture;
         public RenderTexture2D target;
         public bool isTarget;
-        public int version = -1, width, height;
+        public int version = -1, width, height, lastUsed;
     }
+
+    private int _frame;
+    private readonly List<ETexture> _unused = new();
 
     private readonly Dictionary<ETexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Sprite, RenderTexture2D> _baked = new(ReferenceEqualityComparer.Instance);
@@ -28,6 +31,22 @@ internal sealed unsafe class TextureCache : IDisposable
     public int Uploads { get; private set; }
 
     public int Count => _entries.Count + _baked.Count;
+
+    /// <summary>Counts frames; every few seconds frees what nothing drew for that long (the sprites of scenes gone).</summary>
+    public void BeginFrame()
+    {
+        if (++_frame % 600 != 0) return;
+        _unused.Clear();
+        foreach (var (t, e) in _entries)
+            if (_frame - e.lastUsed > 600) _unused.Add(t);
+        foreach (var t in _unused)
+        {
+            var e = _entries[t];
+            if (e.isTarget) { if (e.target.Id != 0) RL.UnloadRenderTexture(e.target); }
+            else if (e.texture.Id != 0) RL.UnloadTexture(e.texture);
+            _entries.Remove(t);
+        }
+    }
 
     /// <summary>The texture to draw for <paramref name="t"/>; <paramref name="flipV"/> when its rows run bottom-up (drawing targets).</summary>
     public bool TryGet(ETexture t, out Texture2D texture, out bool flipV)
@@ -42,7 +61,10 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         if (t is RenderTexture rt)
         {
-            texture = Target(rt).Texture;
+            // Made by its camera before the screen is drawn; one no camera draws shows nothing.
+            if (!_entries.TryGetValue(rt, out var target) || target.version != rt.Version) return false;
+            target.lastUsed = _frame;
+            texture = target.target.Texture;
             flipV = true;
             return texture.Id != 0;
         }
@@ -56,6 +78,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             Upload(sprite, e);
         }
+        e.lastUsed = _frame;
         texture = e.texture;
         return texture.Id != 0;
     }
@@ -99,6 +122,7 @@ internal sealed unsafe class TextureCache : IDisposable
             e.version = rt.Version;
             if (e.target.Id == 0) Log.Error($"No drawing target of {rt.width}x{rt.height} for '{rt.name}'; its camera draws nothing.");
         }
+        e.lastUsed = _frame;
         return e.target;
     }
 

@@ -137,17 +137,26 @@ internal static class UiRenderer
         ImageGeometry.Build(img, rect, scale, pivot, rot);
         var verts = ImageGeometry.Vertices;
         if (verts.Length == 0) return;
+        // The batch keeps a texture only with quads (a mode change resets it): each triangle
+        // goes as a quad with its last corner twice, as the library's own textured shapes do.
         Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < verts.Length; i++)
+        for (int i = 0; i + 2 < verts.Length; i += 3)
         {
-            var v = verts[i];
-            Rlgl.TexCoord2f(v.uv.X, flipV ? 1f - v.uv.Y : v.uv.Y);
-            Rlgl.Vertex2f(v.position.X, v.position.Y);
+            TexturedVertex(verts[i], flipV);
+            TexturedVertex(verts[i + 1], flipV);
+            TexturedVertex(verts[i + 2], flipV);
+            TexturedVertex(verts[i + 2], flipV);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void TexturedVertex(in UIVertex v, bool flipV)
+    {
+        Rlgl.TexCoord2f(v.uv.X, flipV ? 1f - v.uv.Y : v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
     private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot)

@@ -28,7 +28,7 @@ internal sealed class DrivingHost : IDisposable
         MConstants.CurrentGameMode = mode;
         MConstants.CurrentLevelNumber = level;
         Time.timeScale = 1f;
-        Host.Boot(new KordelGame(), "Start");
+        Host.Boot(new KordelGame(), Kordel.Game.GameUI.SceneFlow.UIScene);
         Host.RunFrames(2);
         if (record is not null)
         {

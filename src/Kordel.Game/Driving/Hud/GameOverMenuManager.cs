@@ -30,7 +30,7 @@ public sealed class GameOverMenuManager : Behaviour
     {
         HudMenuManager.instance?.LapCompleteRemove();
         var ads = AdsManager.instance;
-        if (ads is not null && IsGamePlayAdReady(ads))
+        if (ads is not null && ads.isGamePlayAdReadyToShow())
         {
             ViewAdvertisment?.SetActive(true);
             GameOverMenu?.SetActive(false);
@@ -86,7 +86,7 @@ public sealed class GameOverMenuManager : Behaviour
         r.PlayerCash += cashReward;
         r.xpoints += xpReward;
         store.Save();
-        if (ads is not null) RemoveBanner(ads);
+        if (ads is not null) ads.RemoveBanner();
     }
 
     /// <summary>Coins for a won level by its number.</summary>
@@ -109,13 +109,9 @@ public sealed class GameOverMenuManager : Behaviour
         _ => (6000, 10000),
     };
 
-    // The façade without a network answers no and shows nothing; these are its placement calls.
-    private static bool IsGamePlayAdReady(AdsManager ads) => false;
-
-    private static void RemoveBanner(AdsManager ads) { }
-
     public void ShowAd()
     {
+        AdsManager.instance?.ShowPlacementAd();
         ViewAdvertisment?.SetActive(false);
         GameOverMenu?.SetActive(true);
     }

@@ -26,7 +26,7 @@ public sealed class PauseMenuManager : Behaviour
     {
         HudMenuManager.instance?.loading?.SetActive(true);
         Time.timeScale = 1f;
-        DrivingLevelScene.GoToGarage = false;
+        Menu.MainMenuManager.isGoToGrage = false;
         RestoreVolume();
         DrivingAnalytics.Named("PauseExit");
         DrivingLevelScene.LoadMenuAfter(this, 3f);
