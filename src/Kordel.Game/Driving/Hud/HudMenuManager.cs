@@ -20,7 +20,7 @@ public sealed class HudMenuManager : Behaviour
 
     private static HudMenuManager? _instance;
 
-    public static HudMenuManager? instance => _instance is { IsDestroyed: false } h ? h : null;
+    public static HudMenuManager? instance => Rope.WorldBound.Live(_instance);
 
     /// <summary>Steering sensitivity set by the slider.</summary>
     public static float sensitivity
@@ -52,6 +52,7 @@ public sealed class HudMenuManager : Behaviour
 
     protected override void Awake()
     {
+        Rope.WorldBound.Bind(this);
         _instance = this;
         isGameOver = false;
         isPlayerWin = false;

@@ -29,16 +29,22 @@ public sealed class ParkingManager : Behaviour
     private float _heldSince = -1f;
 
     /// <summary>Spot of the running level.</summary>
-    public static ParkingManager? Current { get; private set; }
+    public static ParkingManager? Current => Rope.WorldBound.Live(_current);
+
+    private static ParkingManager? _current;
 
     /// <summary>How far the confirmation has run, 0 to 1 (0 while not both held).</summary>
     public float holdProgress => _heldSince < 0 || Finished ? 0f : Math.Clamp((Time.time - _heldSince) / ConfirmSeconds, 0f, 1f);
 
-    protected override void Awake() => Current = this;
+    protected override void Awake()
+    {
+        Rope.WorldBound.Bind(this);
+        _current = this;
+    }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Current, this)) Current = null;
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     protected override void Start()

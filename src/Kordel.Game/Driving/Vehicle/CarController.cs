@@ -28,7 +28,7 @@ public sealed class CarController : Behaviour
     private static CarController? _player;
 
     /// <summary>The player's vehicle in the running world.</summary>
-    public static CarController? Player => _player is { IsDestroyed: false } p && p.gameObject.Scene is not null ? p : null;
+    public static CarController? Player => Rope.WorldBound.Live(_player);
 
     public int vehicleNumber = 1;
     public VehicleFigures figures = VehicleFigures.From(90, 18, 40, 30);
@@ -70,6 +70,7 @@ public sealed class CarController : Behaviour
 
     protected override void Awake()
     {
+        Rope.WorldBound.Bind(this);
         _player = this;
         _body = GetComponent<Rigidbody>();
     }
