@@ -16,6 +16,7 @@ public sealed class KordelGame : IGame
         SplashScene.Register(world);
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Driving.DrivingScenes.Register(world);
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
         Autoplay.AutoPlayer.Register();
