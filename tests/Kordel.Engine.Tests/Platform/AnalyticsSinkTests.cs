@@ -181,11 +181,11 @@ public class AnalyticsSinkTests
                 PostInterval = TimeSpan.FromMilliseconds(100),
             }))
             {
-                // Two thirds first, all on disk, then the rest: the lines the first part pushed out of
+                // Two thirds first, all on disk (counted by line ends: the writer may be mid-line), then the rest: the lines the first part pushed out of
                 // the posting queue must not make the second wait end early.
                 int first = events * 2 / 3;
                 for (int i = 0; i < first; i++) sink.Write(Event("e", i), At);
-                Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && ReadLines(path).Count == first && sink.Unposted == queueLimit, TimeSpan.FromSeconds(20)));
+                Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Count(c => c == '\n') == first && sink.Unposted == queueLimit, TimeSpan.FromSeconds(20)));
                 for (int i = first; i < events; i++) sink.Write(Event("e", i), At);
                 Assert.True(sink.Flush(TimeSpan.FromSeconds(20)));
                 // Read before the sink closes: what Flush promised must already be there.
