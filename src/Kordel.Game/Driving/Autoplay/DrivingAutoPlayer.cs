@@ -42,6 +42,8 @@ public sealed class DrivingAutoPlayer
             while (true)
             {
                 yield return WaitReady();
+                // The hill mode's first level asks how to steer.
+                if (GameObject.Find("ChooseControlButtons") is not null) yield return _ctx.Tap("ChooseControlButtons");
                 int level = MConstants.CurrentLevelNumber;
                 bool won = false;
                 yield return DriveLevel(w => won = w);
@@ -70,8 +72,25 @@ public sealed class DrivingAutoPlayer
         }
     }
 
+    // A result screen may put up an ad first; it is closed once it offers its close button.
+    private IEnumerator CloseAd()
+    {
+        var ad = Ads.HouseAdPanel.instance;
+        double limit = World.Time.RealTime + 2;
+        while (World.Time.RealTime < limit && (ad is null || !ad.isShowing)) { yield return null; ad = Ads.HouseAdPanel.instance; }
+        if (ad is null || !ad.isShowing) yield break;
+        limit = World.Time.RealTime + 20;
+        while (ad.closeButton is not { activeInHierarchy: true })
+        {
+            if (World.Time.RealTime > limit) throw ScriptContext.Fail("the ad after the level never offered its close button");
+            yield return null;
+        }
+        yield return _ctx.Tap("OnClickCloseHouseAd");
+    }
+
     private IEnumerator Advance()
     {
+        yield return CloseAd();
         var rate = GameObject.Find("RateUsUI");
         if (rate is not null) yield return _ctx.Tap("closeRateUs");
         if (GameObject.Find("ModeCompleteUI") is not null) yield break;
@@ -80,6 +99,7 @@ public sealed class DrivingAutoPlayer
 
     private IEnumerator TapAndReload(string button)
     {
+        yield return CloseAd();
         // The result screen's buttons come up with it.
         double limit = World.Time.RealTime + 10;
         while (GameObject.Find(button) is null)
