@@ -281,6 +281,28 @@ public static class LevelObjects
     {
         if (crates <= 0 || car.model is null) return;
         var deck = car.model.Shape.CargoDeck;
+        // A low rack keeps the cargo on at a careful pace; a hard brake or a sharp turn still throws it.
+        var rack = new GameObject("CargoRack", car.transform) { layer = car.gameObject.layer };
+        rack.transform.localPosition = deck;
+        var bars = new LowPoly();
+        var dark = Color.FromRgba32(0x30, 0x30, 0x36);
+        const float side = 1.5f, high = 0.14f, thin = 0.06f;
+        (Vector3 at, Vector3 size)[] walls =
+        [
+            (new Vector3(-side / 2, high / 2, 0), new Vector3(thin, high, side)),
+            (new Vector3(side / 2, high / 2, 0), new Vector3(thin, high, side)),
+            (new Vector3(0, high / 2, -side / 2), new Vector3(side, high, thin)),
+            (new Vector3(0, high / 2, side / 2), new Vector3(side, high, thin)),
+        ];
+        foreach (var (at, size) in walls)
+        {
+            var wall = new GameObject("RackWall", rack.transform) { layer = car.gameObject.layer };
+            wall.transform.localPosition = at;
+            wall.AddComponent<BoxCollider>(c => c.size = size);
+            bars.Box(at, size, dark);
+        }
+        bars.Box(new Vector3(0, 0.01f, 0), new Vector3(side, 0.02f, side), LowPoly.Shade(dark, 1.4f));
+        bars.BuildObject("RackLook", rack.transform);
         for (int i = 0; i < crates; i++)
         {
             var crate = new GameObject("Crate" + (i + 1), car.transform);
