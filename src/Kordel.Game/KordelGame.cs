@@ -14,6 +14,7 @@ public sealed class KordelGame : IGame
     {
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Pair.PairGameScene.Register(world);
         Autoplay.AutoPlayer.Register();
     }
 }
