@@ -47,8 +47,8 @@ internal static class PairArt
 
     private static Mesh BuildTrayMesh()
     {
-        var felt = Hex3(0x3E8E7E);
-        var feltDark = Hex3(0x2F7566);
+        var felt = Hex3(0x44968A);
+        var feltDark = Hex3(0x3D8C80);
         var wood = Hex3(0xB07A4F);
         var woodLight = Hex3(0xC99466);
         var woodDark = Hex3(0x8A5A36);

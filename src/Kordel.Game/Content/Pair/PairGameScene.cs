@@ -143,11 +143,11 @@ public static partial class PairGameScene
     private static Camera BuildCameraAndLight()
     {
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        go.transform.position = new Vector3(0f, 19.5f, 8.2f);
-        go.transform.LookAt(new Vector3(0f, 0f, 0.9f));
+        go.transform.position = new Vector3(0f, 18.5f, 12.5f);
+        go.transform.LookAt(new Vector3(0f, -0.5f, 0.6f));
         var camera = go.AddComponent<Camera>(c =>
         {
-            c.fieldOfView = 46f;
+            c.fieldOfView = 48f;
             c.nearClipPlane = 0.5f;
             c.farClipPlane = 80f;
             c.backgroundColor = Background;

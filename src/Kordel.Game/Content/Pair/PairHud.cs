@@ -118,7 +118,7 @@ internal sealed class PairHud
         var icon = PairArt.BuildStar();
         icon.name = "ScoreIcon";
         icon.transform.SetParent(ScoreAnchor, worldPositionStays: false);
-        icon.transform.localScale = new Vector3(1.3f);
+        icon.transform.localScale = new Vector3(0.85f);
         Score = Text(combo.transform, "ScoreText", "0", new Vector2(80, 44), new Vector2(198, 0), 32, P.Ink);
         Score.bestFit = true;
         Score.effect = TextEffect.Outline;

@@ -62,7 +62,12 @@ public static class PairItems
         new("Bell", 111, Bell, HullKind.Cylinder, new(0.45f, 0.95f, 0)),
     ];
 
+    /// <summary>Every item is authored about one unit across and shown this much larger.</summary>
+    public const float ItemScale = 1.3f;
+
     private static readonly Dictionary<string, Mesh> Meshes = new();
+    private static readonly Lazy<Mesh> ShadowDisc = new(() => PairShapes.SoftDisc(18, Hex3(0x245E55), Hex3(0x41928A)));
+    private static readonly Lazy<Material> ShadowMaterial = new(() => new Material(Color.white) { name = "BlobShadow" });
     private static readonly Lazy<Material> SharedMaterial = new(() => new Material(Color.white) { name = "PairItem" });
 
     /// <summary>The merged mesh of an item, built once per process.</summary>
@@ -70,7 +75,15 @@ public static class PairItems
     {
         lock (Meshes)
         {
-            if (!Meshes.TryGetValue(def.Name, out var mesh)) Meshes[def.Name] = mesh = def.Build().Build(def.Name);
+            if (!Meshes.TryGetValue(def.Name, out var mesh))
+            {
+                mesh = def.Build().Build(def.Name);
+                var v = mesh.vertices;
+                for (int i = 0; i < v.Length; i++) v[i] *= ItemScale;
+                mesh.MarkChanged();
+                mesh.RecalculateBounds();
+                Meshes[def.Name] = mesh;
+            }
             return mesh;
         }
     }
@@ -90,23 +103,24 @@ public static class PairItems
         var go = new GameObject(def.Name) { tag = SelectObject.SelectableTag };
         go.AddComponent<MeshFilter>(f => f.sharedMesh = MeshOf(def));
         go.AddComponent<MeshRenderer>(r => r.sharedMaterial = SharedMaterial.Value);
+        var hull = def.HullSize * ItemScale;
         switch (def.Hull)
         {
-            case HullKind.Sphere: go.AddComponent<SphereCollider>(c => c.radius = def.HullSize.X); break;
-            case HullKind.Box: go.AddComponent<BoxCollider>(c => c.size = def.HullSize); break;
+            case HullKind.Sphere: go.AddComponent<SphereCollider>(c => c.radius = hull.X); break;
+            case HullKind.Box: go.AddComponent<BoxCollider>(c => c.size = hull); break;
             case HullKind.Capsule:
                 go.AddComponent<CapsuleCollider>(c =>
                 {
-                    c.radius = def.HullSize.X;
-                    c.height = def.HullSize.Y;
+                    c.radius = hull.X;
+                    c.height = hull.Y;
                     c.direction = def.HullAxis;
                 });
                 break;
             case HullKind.Cylinder:
                 go.AddComponent<CylinderCollider>(c =>
                 {
-                    c.radius = def.HullSize.X;
-                    c.height = def.HullSize.Y;
+                    c.radius = hull.X;
+                    c.height = hull.Y;
                 });
                 break;
         }
@@ -123,6 +137,14 @@ public static class PairItems
             o.enabled = false;
         });
         go.AddComponent<ObjectProperties>(p => p.id = def.Id);
+        var size = MeshOf(def).bounds.size;
+        go.AddComponent<BlobShadow>(b =>
+        {
+            b.disc = ShadowDisc.Value;
+            b.material = ShadowMaterial.Value;
+            b.floorY = PairArt.FloorTop;
+            b.radius = 0.5f * MathF.Max(size.X, size.Z);
+        });
         return go;
     }
 
