@@ -14,6 +14,9 @@ internal static class PairArt
     public static readonly Vector2 Inner = new(5.3f, 6.3f);
 
     public const float WallHeight = 1.7f;
+
+    /// <summary>The layer ray casts pass through by default.</summary>
+    public const int IgnoreRaycast = 2;
     private const float WallThickness = 0.5f;
 
     private static readonly Lazy<Mesh> TrayMesh = new(BuildTrayMesh);
@@ -40,7 +43,8 @@ internal static class PairArt
 
     private static void AddBox(GameObject tray, string name, Vector3 centre, Vector3 size)
     {
-        var part = new GameObject(name, tray.transform);
+        // Out of the pointer's ray casts: a tap meant for an item near a wall must reach it.
+        var part = new GameObject(name, tray.transform) { layer = IgnoreRaycast };
         part.transform.localPosition = centre;
         part.AddComponent<BoxCollider>(c => c.size = size);
     }
