@@ -65,6 +65,12 @@ public static class PairItems
     /// <summary>Every item is authored about one unit across and shown this much larger.</summary>
     public const float ItemScale = 1.3f;
 
+    /// <summary>Names of the everyday items, in template order.</summary>
+    public static IReadOnlyList<string> EverydayNames => Array.ConvertAll(Everyday, d => d.Name);
+
+    /// <summary>Names of the reward items, in unlock order.</summary>
+    public static IReadOnlyList<string> RewardNames => Array.ConvertAll(Rewards, d => d.Name);
+
     private static readonly Dictionary<string, Mesh> Meshes = new();
     private static readonly Lazy<Mesh> ShadowDisc = new(() => PairShapes.SoftDisc(18, Hex3(0x245E55), Hex3(0x41928A)));
     private static readonly Lazy<Material> ShadowMaterial = new(() => new Material(Color.white) { name = "BlobShadow" });
