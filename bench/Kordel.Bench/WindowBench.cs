@@ -3,6 +3,7 @@ using System.Numerics;
 using Kordel.Engine;
 using Kordel.Engine.Hosting;
 using Kordel.Game;
+using Kordel.Game.Content.Showcase;
 using Kordel.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -16,22 +17,34 @@ namespace Kordel.Bench;
 /// <summary>
 /// Window frame rate, uncapped, in one window: a bare raylib loop drawing a scene's meshes with
 /// the same shader, against our host running that scene. Rounds alternate so both see the
-/// same machine state. Scenes: the start scene, and a board of 14 spools of four tori each.
+/// same machine state. Scenes: the start scene, a board of 14 spools of four tori each, and a
+/// driving-style environment of more than 20,000 triangles with a car, its own camera and an
+/// interface overlay of images (sliced panels, painted icons, baked thumbnails, a fill bar).
 /// </summary>
 public static class WindowBench
 {
     private const string SpoolsScene = "BenchSpools";
+    private const string EnvironmentScene = "BenchEnvironment";
 
     public static int Run(string[] args)
     {
+        // "--shots DIR" saves a picture of each scene as measured.
+        string? shots = null;
+        int at = Array.IndexOf(args, "--shots");
+        if (at >= 0 && at + 1 < args.Length)
+        {
+            shots = args[at + 1];
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10f;
-        var scenes = args.Length > 1 ? args[1..] : ["Start", SpoolsScene];
+        var scenes = args.Length > 1 ? args[1..] : ["Start", SpoolsScene, EnvironmentScene];
         const float slice = 0.5f;
 
         var options = new HostOptions { Seed = 1 };
         using var host = new RaylibHost(options, new WindowSettings { VSync = false, Audio = false, Resizable = false });
         host.Boot(new KordelGame());
         host.World.Scenes.Register(SpoolsScene, 900, _ => BuildSpools());
+        host.World.Scenes.Register(EnvironmentScene, 901, _ => BuildEnvironment());
         Console.WriteLine($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, 4x MSAA, no vsync; {seconds:0.#} s per loop in alternating slices of {slice} s");
         foreach (var scene in scenes)
         {
@@ -54,12 +67,19 @@ public static class WindowBench
             }
             var (bareMean, bareMedian) = Fps(bareTimes);
             var (hostMean, hostMedian) = Fps(hostTimes);
-            Console.WriteLine($"{scene}: {bare.Triangles} triangles in {bare.Draws} meshes (host drew {host.DrawnTriangles} in {host.DrawnRenderers})");
+            Console.WriteLine($"{scene}: {bare.Triangles} triangles in {bare.Draws} meshes (host drew {host.DrawnTriangles} in {host.DrawnRenderers}; {Images(host.World)} UI images with textures, {host.TextureUploads} texture uploads so far)");
             Console.WriteLine($"  bare raylib: {bareMean:0.0} fps mean, {bareMedian:0.0} fps at the median frame");
             Console.WriteLine($"  our host:    {hostMean:0.0} fps mean, {hostMedian:0.0} fps at the median frame");
+            if (shots is not null) host.SaveScreenshot(Path.Combine(shots, $"window-{scene}.png"));
             Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median (target >= 0.9); host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");
         }
         return 0;
+    }
+
+    private static int Images(World world)
+    {
+        world.MakeCurrent();
+        return EngineObject.FindObjectsOfType<UIImage>().Count(i => i.texture is not null);
     }
 
     private static (double mean, double median) Fps(List<double> frameSeconds)
@@ -217,5 +237,90 @@ public static class WindowBench
                     r.transform.localPosition = new Vector3(0f, -0.375f + i * 0.25f, 0f);
                 }
             }
+    }
+
+    /// <summary>
+    /// A road through a field: a car from primitives behind which its camera follows, spools and
+    /// coils of rope by the road, trees and houses, all in view; over it a bar of images.
+    /// </summary>
+    private static void BuildEnvironment()
+    {
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camera.transform.position = new Vector3(0f, 6.5f, 11f);
+        camera.transform.LookAt(new Vector3(0f, 0.5f, -8f));
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.backgroundColor = EColor.FromRgba32(0xDC, 0xE8, 0xF2); c.farClipPlane = 200f; });
+        var light = new GameObject("Light");
+        light.transform.rotation = MathUtil.Euler(-50f, -35f, 0f);
+        light.AddComponent<Light>();
+
+        GameObjectFactory.CreateMeshObject("Ground", Primitives.Plane(80f, 80f), new EMaterial(EColor.FromRgba32(0xB8, 0xD4, 0x9C)));
+        var road = GameObjectFactory.CreateMeshObject("Road", Primitives.Box(new Vector3(5f, 0.05f, 60f)), new EMaterial(EColor.FromRgba32(0x8A, 0x86, 0x82)));
+        road.transform.position = new Vector3(0f, 0.03f, -20f);
+        var car = ShowcaseModels.Car("Car", EColor.FromRgba32(0xE0, 0x4F, 0x4F), detail: 32);
+        car.transform.position = new Vector3(0f, 0.05f, 2f);
+        ShowcaseModels.Car("ParkedCar", EColor.FromRgba32(0x4F, 0x86, 0xE0), detail: 32).transform.position = new Vector3(-4.2f, 0.05f, -6f);
+
+        var ropes = ShowcaseModels.Ropes;
+        for (int i = 0; i < 8; i++)
+        {
+            var spool = ShowcaseModels.Spool($"Spool{i + 1}", [ropes[i % 5], ropes[(i + 1) % 5], ropes[(i + 2) % 5], ropes[(i + 3) % 5]]);
+            spool.transform.position = new Vector3((i % 2 == 0 ? -1 : 1) * (4.2f + (i % 3) * 0.9f), 0f, -2f - i * 2.6f);
+        }
+        for (int i = 0; i < 3; i++)
+            ShowcaseModels.Coil($"Coil{i + 1}", ropes[i + 1]).transform.position = new Vector3(4.5f + i * 1.3f, 0f, 1.5f);
+        var trunk = Primitives.Cylinder(0.15f, 1f, 10);
+        var crown = Primitives.Cone(0.9f, 2.2f, 16);
+        var bark = new EMaterial(ShowcaseModels.Wood);
+        var leaves = new EMaterial(EColor.FromRgba32(0x5E, 0x9E, 0x6A));
+        for (int i = 0; i < 48; i++)
+        {
+            var tree = new GameObject($"Tree{i + 1}");
+            tree.transform.position = new Vector3((i % 2 == 0 ? -1 : 1) * (8.5f + (i * 7 % 5) * 1.1f), 0f, 1f - (i / 2) * 2.4f);
+            GameObjectFactory.CreateMeshObject("Trunk", trunk, bark, tree.transform).transform.localPosition = new Vector3(0, 0.5f, 0);
+            GameObjectFactory.CreateMeshObject("Crown", crown, leaves, tree.transform).transform.localPosition = new Vector3(0, 1f, 0);
+        }
+        var wall = new EMaterial(EColor.FromRgba32(0xF1, 0xE6, 0xD8));
+        var roofMat = new EMaterial(EColor.FromRgba32(0xC0, 0x5A, 0x4A));
+        var roof = Primitives.Cone(2.1f, 1.2f, 4);
+        for (int i = 0; i < 6; i++)
+        {
+            var house = GameObjectFactory.CreateMeshObject($"House{i + 1}", Primitives.Box(new Vector3(2.6f, 2f, 2.6f)), wall);
+            house.transform.position = new Vector3((i % 2 == 0 ? -1 : 1) * 15f, 1f, -4f - i * 6f);
+            var top = GameObjectFactory.CreateMeshObject("Roof", roof, roofMat, house.transform);
+            top.transform.localPosition = new Vector3(0, 1f, 0);
+            top.transform.localRotation = MathUtil.Euler(0, 45, 0);
+        }
+
+        // The overlay: a sliced bar with a coin, a fill and thumbnails baked from the scene's models.
+        ShowcaseArt.Register(SpriteLibrary.Current);
+        var canvas = UIBuilder.CreateCanvas("Hud");
+        var bar = UIBuilder.CreateImage("TopBar", canvas.transform, new Vector2(510, 96), EColor.white);
+        bar.spriteName = ShowcaseArt.Panel;
+        bar.imageType = ImageType.Sliced;
+        UIBuilder.Place(bar.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -60));
+        var coin = UIBuilder.CreateImage("Coin", bar.transform, new Vector2(56, 56), EColor.white);
+        coin.spriteName = ShowcaseArt.Coin;
+        UIBuilder.Place(coin.rectTransform, new Vector2(0f, 0.5f), new Vector2(44, 0));
+        var fill = UIBuilder.CreateImage("Fuel", bar.transform, new Vector2(150, 22), EColor.white);
+        fill.spriteName = ShowcaseArt.Bar;
+        fill.imageType = ImageType.Sliced;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0.65f;
+        UIBuilder.Place(fill.rectTransform, new Vector2(0f, 0.5f), new Vector2(160, 0));
+        var stash = new GameObject("ThumbnailModels");
+        stash.SetActive(false);
+        var models = new[]
+        {
+            ShowcaseModels.Car("ThumbCar", EColor.FromRgba32(0xE0, 0x4F, 0x4F), stash.transform),
+            ShowcaseModels.Spool("ThumbSpool", [ropes[0], ropes[2], ropes[3]], stash.transform),
+            ShowcaseModels.Coil("ThumbCoil", ropes[4], stash.transform),
+        };
+        for (int i = 0; i < models.Length; i++)
+        {
+            var thumb = UIBuilder.CreateImage($"Thumb{i + 1}", bar.transform, new Vector2(80, 80), EColor.white);
+            thumb.sprite = ThumbnailBaker.Current.Bake(models[i], new ThumbnailFraming { width = 96, height = 96 });
+            thumb.preserveAspect = true;
+            UIBuilder.Place(thumb.rectTransform, new Vector2(1f, 0.5f), new Vector2(-50 - i * 88, 0));
+        }
     }
 }

@@ -12,9 +12,11 @@ public sealed class KordelGame : IGame
 
     public void Register(World world, HostOptions options)
     {
+        Settings.GameSettings.Load(world);
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Content.Pair.PairGameScene.Register(world);
         Autoplay.AutoPlayer.Register();
+        Content.Showcase.EngineShowcase.Register(world);
     }
 }

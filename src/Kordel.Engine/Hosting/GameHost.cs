@@ -57,7 +57,7 @@ public abstract class GameHost : IDisposable
         w.Services.Dispatcher.Drain();
         PollInput(w.Input);
         w.Time.BeginFrame(unscaledDt);
-        w.Input.BeginFrame();
+        w.Input.BeginFrame(w.Time.RealTime);
         foreach (var s in w.Systems) s.EarlyUpdate();
 
         float fixedDt = w.Time.FixedDeltaTime;
@@ -100,6 +100,7 @@ public abstract class GameHost : IDisposable
         if (_earlySink is not null) Log.RemoveSink(_earlySink);
         // Systems may hold unmanaged memory (the physics simulation does).
         foreach (var s in World.Systems) (s as IDisposable)?.Dispose();
+        World.Services.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -41,6 +41,10 @@ public static class ScriptParser
             case "screenshot": if (c.Rest.Length == 0) throw Bad(c, "needs a file name"); break;
             case "autoplay": Arity(c, 1); Count(c, 0); break;
             case "quit": Arity(c, 0); break;
+            case "press": case "move": Arity(c, 2); Number(c, 0); Number(c, 1); break;
+            case "release": Arity(c, 0); break;
+            case "drag": Arity(c, 5); for (int i = 0; i < 4; i++) Number(c, i); Seconds(c, 4); break;
+            case "hold": Arity(c, 2); KeyOf(c); Seconds(c, 1); break;
             default:
                 if (!ScriptRunner.IsRegistered(c.Name)) throw new ScriptError($"{c.Where}: unknown command '{c.Name}'");
                 break;

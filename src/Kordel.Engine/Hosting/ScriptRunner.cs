@@ -115,6 +115,11 @@ public sealed class ScriptRunner
             case "pref": return ctx.Do(() => ctx.World.Services.Prefs.SetInt(c.Args[0], ScriptParser.Int(c, 1)));
             case "screenshot": return ctx.Do(() => ctx.World.Services.Platform.CaptureScreenshot(c.Rest, 1));
             case "quit": return Quit();
+            case "press": return ctx.PressAt(Point(c, 0));
+            case "move": return ctx.MoveTo(Point(c, 0));
+            case "release": return ctx.Release();
+            case "drag": return ctx.Drag(Point(c, 0), Point(c, 2), ScriptParser.Seconds(c, 4));
+            case "hold": return ctx.HoldKey(ScriptParser.KeyOf(c), ScriptParser.Seconds(c, 1));
         }
         var custom = Handler(c.Name);
         if (custom is null)
@@ -124,6 +129,8 @@ public sealed class ScriptRunner
         }
         return custom(ctx, c);
     }
+
+    private static Vector2 Point(ScriptCommand c, int i) => new(ScriptParser.Number(c, i), ScriptParser.Number(c, i + 1));
 
     private static IEnumerator Quit()
     {
@@ -207,6 +214,72 @@ public sealed class ScriptContext
         World.Input.QueueTap(point);
         yield return null;
         yield return null;
+    }
+
+    /// <summary>Moves the pointer to a point and presses it there (one frame); it stays down.</summary>
+    public IEnumerator PressAt(Vector2 point)
+    {
+        var input = World.Input;
+        if (input.RawPointerDown) input.PointerRelease(input.PointerPosition);
+        input.PointerMove(point);
+        input.PointerPress(point);
+        return UntilTaken();
+    }
+
+    /// <summary>Moves the pointer, held or not (one frame).</summary>
+    public IEnumerator MoveTo(Vector2 point)
+    {
+        World.Input.PointerMove(point);
+        return UntilTaken();
+    }
+
+    /// <summary>Lifts the pointer where it is (one frame; nothing to do when it is up).</summary>
+    public IEnumerator Release()
+    {
+        var input = World.Input;
+        if (input.RawPointerDown) input.PointerRelease(input.PointerPosition);
+        return UntilTaken();
+    }
+
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves in a straight line to <paramref name="to"/> over
+    /// <paramref name="seconds"/> of real time (one step a frame), then releases there.
+    /// </summary>
+    public IEnumerator Drag(Vector2 from, Vector2 to, float seconds)
+    {
+        var press = PressAt(from);
+        while (press.MoveNext()) yield return null;
+        var input = World.Input;
+        double start = World.Time.RealTime;
+        while (true)
+        {
+            float t = seconds <= 0f ? 1f : (float)Math.Clamp((World.Time.RealTime - start + World.Time.UnscaledDeltaTime) / seconds, 0.0, 1.0);
+            input.PointerMove(Vector2.Lerp(from, to, t));
+            yield return null;
+            if (t >= 1f) break;
+        }
+        input.PointerRelease(to);
+        yield return null;
+    }
+
+    /// <summary>Holds a key down for <paramref name="seconds"/> of real time (at least one frame), then lets it go.</summary>
+    public IEnumerator HoldKey(Key key, float seconds)
+    {
+        var input = World.Input;
+        input.PressKey(key);
+        double until = World.Time.RealTime + seconds - 1e-6;
+        do yield return null;
+        while (World.Time.RealTime < until);
+        input.ReleaseKey(key);
+        yield return null;
+    }
+
+    // Runs frames until the queued edges are all taken (normally one).
+    private IEnumerator UntilTaken()
+    {
+        int guard = 0;
+        do yield return null;
+        while (World.Input.QueuedEdges > 0 && ++guard < 1000);
     }
 
     /// <summary>One frame with the key pressed.</summary>

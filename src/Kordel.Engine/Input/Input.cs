@@ -18,108 +18,6 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>The first touch, as the primary pointer reports it.</summary>
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
-/// <summary>
-/// Pointer and keyboard state of one frame. A host (or a test) writes the raw state with
-/// <see cref="SetPointer"/> and <see cref="PressKey"/> before the frame; the world turns it
-/// into "down / held / up this frame". Positions are pixels from the top-left corner.
-/// </summary>
-public sealed class InputState
-{
-    private bool _rawDown, _wasDown;
-    private Vector2 _rawPos, _lastPos;
-    private readonly HashSet<Key> _rawHeld = new();
-    private readonly HashSet<Key> _pressedQueue = new();
-    private readonly HashSet<Key> _pressedThisFrame = new();
-    private readonly HashSet<Key> _heldThisFrame = new();
-    private readonly HashSet<Key> _releaseAfterFrame = new();
-    private TapPhase _tap;
-    private Vector2 _tapPos;
-
-    // A queued tap owns the pointer for two frames, whatever the device reports meanwhile.
-    private enum TapPhase : byte { None, Down, Up }
-
-    public Vector2 PointerPosition { get; private set; }
-    public Vector2 PointerDelta { get; private set; }
-    public bool PointerDown { get; private set; }
-    public bool PointerHeld { get; private set; }
-    public bool PointerUp { get; private set; }
-    public float ScrollDelta { get; private set; }
-    private float _rawScroll;
-
-    /// <summary>Raw pointer state as the device reports it now.</summary>
-    public void SetPointer(Vector2 position, bool down)
-    {
-        _rawPos = position;
-        _rawDown = down;
-    }
-
-    public void AddScroll(float delta) => _rawScroll += delta;
-
-    /// <summary>A key went down (counts for one frame even if released before it).</summary>
-    public void PressKey(Key key)
-    {
-        _pressedQueue.Add(key);
-        _rawHeld.Add(key);
-    }
-
-    public void ReleaseKey(Key key) => _rawHeld.Remove(key);
-
-    /// <summary>A key pressed for exactly the next frame (used by scripts).</summary>
-    public void QueueKeyPress(Key key)
-    {
-        PressKey(key);
-        _releaseAfterFrame.Add(key);
-    }
-
-    /// <summary>Press on the next frame, release on the one after: one full tap at a point (used by scripts).</summary>
-    public void QueueTap(Vector2 position)
-    {
-        _tapPos = position;
-        _tap = TapPhase.Down;
-    }
-
-    /// <summary>True while a queued tap has not yet been released.</summary>
-    public bool TapPending => _tap != TapPhase.None;
-
-    internal void BeginFrame()
-    {
-        var pos = _rawPos;
-        bool down = _rawDown;
-        if (_tap != TapPhase.None)
-        {
-            pos = _tapPos;
-            down = _tap == TapPhase.Down;
-            _tap = _tap == TapPhase.Down ? TapPhase.Up : TapPhase.None;
-            // Leave the device state where the tap ended so the next frame sees no new edge.
-            _rawPos = pos;
-            _rawDown = false;
-        }
-        PointerDelta = pos - _lastPos;
-        _lastPos = pos;
-        PointerPosition = pos;
-        PointerDown = down && !_wasDown;
-        PointerUp = !down && _wasDown;
-        PointerHeld = down;
-        _wasDown = down;
-        ScrollDelta = _rawScroll;
-        _rawScroll = 0;
-        _pressedThisFrame.Clear();
-        foreach (var k in _pressedQueue) _pressedThisFrame.Add(k);
-        _pressedQueue.Clear();
-        _heldThisFrame.Clear();
-        foreach (var k in _rawHeld) _heldThisFrame.Add(k);
-        if (_releaseAfterFrame.Count > 0)
-        {
-            foreach (var k in _releaseAfterFrame) _rawHeld.Remove(k);
-            _releaseAfterFrame.Clear();
-        }
-    }
-
-    public bool KeyDown(Key k) => _pressedThisFrame.Contains(k);
-    public bool KeyHeld(Key k) => _heldThisFrame.Contains(k);
-    public IReadOnlyCollection<Key> KeysDownThisFrame => _pressedThisFrame;
-}
-
 /// <summary>Input facade for scripts; mouse button 0 and the first touch are the primary pointer.</summary>
 public static class Input
 {
@@ -133,18 +31,38 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
 
+    /// <summary>Where the current (or last) press began.</summary>
+    public static Vector2 pressPosition => S.PressPosition;
+
+    /// <summary>Real seconds the pointer has been held down (0 when it is up).</summary>
+    public static float pointerHeldSeconds => S.PointerHeldSeconds;
+
     public static bool GetKeyDown(Key k) => S.KeyDown(k);
     public static bool GetKey(Key k) => S.KeyHeld(k);
+    public static bool GetKeyUp(Key k) => S.KeyUp(k);
 
-    /// <summary>1 while the primary pointer is down or released this frame.</summary>
-    public static int touchCount => S.PointerHeld || S.PointerUp ? 1 : 0;
+    /// <summary>
+    /// 1 from the frame the pointer goes down through the frame it is lifted (phase Ended or
+    /// Canceled); 0 while it is up, however it moves.
+    /// </summary>
+    public static int touchCount => S.PointerHeld || S.PointerUp || S.PointerCanceled ? 1 : 0;
 
     public static Touch GetTouch(int index)
     {
         if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
-        var phase = S.PointerDown ? TouchPhase.Began
-            : S.PointerUp ? TouchPhase.Ended
-            : S.PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
-        return new Touch(0, S.PointerPosition, S.PointerDelta, phase);
+        return new Touch(0, S.PointerPosition, S.PointerDelta, S.Phase);
     }
+
+    /// <summary>
+    /// −1..1 from the keys and the first gamepad's left stick: "Horizontal" is left/right arrows,
+    /// A/D and the stick's x; "Vertical" is up/down arrows, W/S and the stick's y (up is +1).
+    /// Unknown names give 0.
+    /// </summary>
+    public static float GetAxis(string name) => S.Axis(name);
+
+    /// <summary>Gamepad slots the host reports (connected or not).</summary>
+    public static int gamepadCount => S.GamepadSlots;
+
+    /// <summary>The gamepad in a slot; a disconnected one reads all zero.</summary>
+    public static Gamepad GetGamepad(int index) => S.GetGamepad(index);
 }

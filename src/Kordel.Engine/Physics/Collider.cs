@@ -45,7 +45,7 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => registered ? owner : FindOwner();
 
     /// <summary>The world-space box around the collider as its transform is now.</summary>
-    public Bounds bounds => GetWorldShape().Bounds;
+    public Bounds bounds => this is MeshCollider m ? m.WorldBounds() : GetWorldShape().Bounds;
 
     /// <summary>The shape in the given frame: a rigidbody's transform, or null for the collider's own.</summary>
     internal LocalShape ShapeIn(Transform? frame)

@@ -28,3 +28,12 @@ public enum RigidbodyConstraints
     FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
     FreezeAll = FreezePosition | FreezeRotation,
 }
+
+/// <summary>How a body is tested against what it may hit between two steps.</summary>
+public enum CollisionDetectionMode
+{
+    /// <summary>At each step's pose only.</summary>
+    Discrete,
+    /// <summary>Along its sweep too, so a fast small body cannot pass through a thin wall.</summary>
+    Continuous,
+}

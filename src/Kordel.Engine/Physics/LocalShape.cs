@@ -37,7 +37,25 @@ internal readonly record struct LocalShape(ShapeKind Kind, Vector3 Offset, Quate
     public bool NeedsTransform => Offset.LengthSquared() > 1e-12f || MathF.Abs(Rotation.W) < 1f - 1e-7f;
 
     /// <summary>A Jitter shape expressed in the reference frame.</summary>
-    public RigidBodyShape CreateJitterShape()
+    public RigidBodyShape CreateJitterShape() => Cleaned().Create();
+
+    /// <summary>
+    /// The same shape with sizes and placement Jitter accepts: a NaN or infinite value (a size
+    /// set from a bad sum) would otherwise throw inside the physics step.
+    /// </summary>
+    private LocalShape Cleaned()
+    {
+        static float Size1(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, MaxSize) : 0f;
+        var size = new Vector3(Size1(Size.X), Size1(Size.Y), Size1(Size.Z));
+        var offset = float.IsFinite(Offset.X) && float.IsFinite(Offset.Y) && float.IsFinite(Offset.Z) ? Offset : Vector3.Zero;
+        var rot = float.IsFinite(Rotation.X) && float.IsFinite(Rotation.Y) && float.IsFinite(Rotation.Z) && float.IsFinite(Rotation.W) && Rotation.LengthSquared() > 1e-12f
+            ? Quaternion.Normalize(Rotation) : Quaternion.Identity;
+        return this with { Size = size, Offset = offset, Rotation = rot };
+    }
+
+    private const float MaxSize = 1e6f;
+
+    private RigidBodyShape Create()
     {
         float r = MathF.Max(Size.X, MinSize);
         RigidBodyShape shape = Kind switch

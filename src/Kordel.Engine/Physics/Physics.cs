@@ -25,6 +25,13 @@ public static class Physics
         set => PhysicsWorld.Of(World.Current).Gravity = value;
     }
 
+    /// <summary>Height below which a dynamic body is put back and reported (see <see cref="PhysicsWorld.FallLimit"/>).</summary>
+    public static float fallLimit
+    {
+        get => PhysicsWorld.Of(World.Current).FallLimit;
+        set => PhysicsWorld.Of(World.Current).FallLimit = value;
+    }
+
     /// <summary>Names a layer for <see cref="LayerMask.NameToLayer"/> and <see cref="LayerMask.GetMask"/>.</summary>
     public static void SetLayerName(int layer, string name) => LayerMask.SetLayerName(layer, name);
 
@@ -32,12 +39,21 @@ public static class Physics
     {
         hitInfo = default;
         if (!Prepare(ref direction, maxDistance, out var colliders)) return false;
+        return Nearest(colliders, origin, direction, maxDistance, layerMask, null, queriesHitTriggers, out hitInfo);
+    }
+
+    /// <summary>The nearest hit along a unit ray, skipping the colliders of <paramref name="ignore"/>.</summary>
+    internal static bool Nearest(IReadOnlyList<Collider> colliders, Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore, bool hitTriggers, out RaycastHit hitInfo)
+    {
+        hitInfo = default;
         bool found = false;
         float best = maxDistance;
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (!Eligible(c, layerMask)) continue;
-            if (!c.GetWorldShape().Raycast(origin, direction, out float t, out var n) || t > best) continue;
+            var c = colliders[i];
+            if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0 || (!hitTriggers && c.isTrigger)) continue;
+            if (ignore is not null && ReferenceEquals(c.owner, ignore)) continue;
+            if (!CastOne(c, origin, direction, best, out float t, out var n) || t > best) continue;
             if (found && t == best) continue;
             best = t;
             found = true;
@@ -45,6 +61,11 @@ public static class Physics
         }
         return found;
     }
+
+    private static bool CastOne(Collider c, Vector3 origin, Vector3 direction, float maxDistance, out float t, out Vector3 n)
+        => c is MeshCollider m
+            ? m.Raycast(origin, direction, maxDistance, out t, out n)
+            : c.GetWorldShape().Raycast(origin, direction, out t, out n);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => Raycast(origin, direction, out _, maxDistance, layerMask);
@@ -63,7 +84,7 @@ public static class Physics
         foreach (var c in colliders)
         {
             if (!Eligible(c, layerMask)) continue;
-            if (!c.GetWorldShape().Raycast(origin, direction, out float t, out var n) || t > maxDistance) continue;
+            if (!CastOne(c, origin, direction, maxDistance, out float t, out var n) || t > maxDistance) continue;
             hits.Add(new RaycastHit { collider = c, distance = t, point = origin + direction * t, normal = n });
         }
         hits.Sort(static (a, b) => a.distance.CompareTo(b.distance));
@@ -82,7 +103,7 @@ public static class Physics
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers) => Linecast(start, end, out _, layerMask);
 
-    /// <summary>Every collider that overlaps the sphere, as transforms are now.</summary>
+    /// <summary>Every collider that overlaps the sphere, as transforms are now (mesh colliders are not tested).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers)
     {
         if (World.Current.GetSystem<PhysicsWorld>() is not { } pw || !(radius >= 0)) return [];
@@ -91,7 +112,7 @@ public static class Physics
         var found = new List<Collider>();
         foreach (var c in pw.Colliders)
         {
-            if (!Eligible(c, layerMask)) continue;
+            if (!Eligible(c, layerMask) || c is MeshCollider) continue;
             var shape = c.GetWorldShape();
             if (PhysicsWorld.Touch(box, shape.Bounds) && WorldShape.Overlap(probe, shape)) found.Add(c);
         }

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
     private Dictionary<(int, int), (Collider a, Collider b)> _overlapping = new();
     private Dictionary<(int, int), (Collider a, Collider b)> _overlappingNext = new();
     private readonly List<(Collider a, Collider b, Collision forA, Collision forB)> _collisionEnters = new();
+    private readonly List<(Collider a, Collider b, Collision forA, Collision forB)> _collisionStays = new();
+    private readonly List<(Collider a, Collider b, Collision forA, Collision forB)> _collisionExits = new();
+    private static readonly Dictionary<Type, bool> StayListeners = new();
     private readonly List<(Collider a, Collider b)> _enters = new();
     private readonly List<(Collider a, Collider b)> _stays = new();
     private readonly List<(Collider a, Collider b)> _exits = new();
@@ -34,7 +37,8 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in rb.body!.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // A sliding contact can break after the solver used it; it still counts as touching.
+                if ((Slots(data.UsageMask)) == 0) continue;
                 var a = ColliderOf(data.Key.Key1);
                 var b = ColliderOf(data.Key.Key2);
                 if (a is null || b is null) continue;
@@ -42,10 +46,54 @@ public sealed partial class PhysicsWorld
                 if (_touchingNext.ContainsKey(key)) continue;
                 _touchingNext[key] = (a, b);
                 if (!_touching.ContainsKey(key)) _collisionEnters.Add(MakeCollision(a, b, arbiter, ref data));
+                else if ((arbiter.Body1.IsActive || arbiter.Body2.IsActive) && (WantsStay(a) || WantsStay(b)))
+                    _collisionStays.Add(MakeCollision(a, b, arbiter, ref data));
             }
+        }
+        foreach (var (key, pair) in _touching)
+        {
+            if (_touchingNext.ContainsKey(key)) continue;
+            var va = pair.a.owner?.velocity ?? Vector3.Zero;
+            var vb = pair.b.owner?.velocity ?? Vector3.Zero;
+            _collisionExits.Add((pair.a, pair.b, new Collision(pair.b, vb - va, []), new Collision(pair.a, va - vb, [])));
         }
         (_touching, _touchingNext) = (_touchingNext, _touching);
     }
+
+    /// <summary>Whether a behaviour that hears this collider overrides OnCollisionStay (so stays cost nothing otherwise).</summary>
+    private static bool WantsStay(Collider c)
+    {
+        if (c.IsDestroyed) return false;
+        if (Listens(c.gameObject)) return true;
+        return c.owner is { IsDestroyed: false } rb && rb.gameObject != c.gameObject && Listens(rb.gameObject);
+
+        static bool Listens(GameObject go)
+        {
+            var list = go.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is not Behaviour { isLive: true } b) continue;
+                var type = b.GetType();
+                bool wants;
+                lock (StayListeners)
+                {
+                    if (!StayListeners.TryGetValue(type, out wants))
+                    {
+                        var m = type.GetMethod(nameof(Behaviour.OnCollisionStay),
+                            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+                            [typeof(Collision)]);
+                        wants = m is not null && m.DeclaringType != typeof(Behaviour);
+                        StayListeners[type] = wants;
+                    }
+                }
+                if (wants) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Contact slots valid now or used by the last solve.</summary>
+    private static uint Slots(uint usageMask) => (usageMask | (usageMask >> 4)) & (uint)ContactData.MaskContactAll;
 
     private static (Collider, Collider, Collision, Collision) MakeCollision(Collider a, Collider b, Arbiter arbiter, ref ContactData data)
     {
@@ -58,7 +106,7 @@ public sealed partial class PhysicsWorld
         {
             if ((mask & bit) != 0) into[n++] = (origin + c.RelativePosition1.ToNumerics(), c.Normal.ToNumerics());
         }
-        uint usage = (uint)data.UsageMask;
+        uint usage = Slots(data.UsageMask);
         Take(ContactData.MaskContact0, data.Contact0, points, usage);
         Take(ContactData.MaskContact1, data.Contact1, points, usage);
         Take(ContactData.MaskContact2, data.Contact2, points, usage);
@@ -90,18 +138,20 @@ public sealed partial class PhysicsWorld
             }
             for (int i = 0; i < count; i++)
             {
+                if (_colliders[i] is MeshCollider) { _bounds[i] = new Bounds(new Vector3(float.NaN), Vector3.Zero); continue; }
                 _shapes[i] = _colliders[i].GetWorldShape();
                 _bounds[i] = _shapes[i].Bounds;
             }
             for (int i = 0; i < count; i++)
             {
                 var t = _colliders[i];
-                if (!t.isTrigger) continue;
+                if (!t.isTrigger || t is MeshCollider) continue;
                 for (int j = 0; j < count; j++)
                 {
                     if (i == j) continue;
                     var o = _colliders[j];
                     if (o.isTrigger && j < i) continue;
+                    if (o is MeshCollider) continue;
                     // A pair needs a body on one side, and two colliders of one body never meet.
                     if (t.owner is null && o.owner is null) continue;
                     if (t.owner is not null && ReferenceEquals(t.owner, o.owner)) continue;
@@ -136,6 +186,16 @@ public sealed partial class PhysicsWorld
                 Notify(a, static (x, c) => x.OnCollisionEnter((Collision)c), forA);
                 Notify(b, static (x, c) => x.OnCollisionEnter((Collision)c), forB);
             }
+            foreach (var (a, b, forA, forB) in _collisionStays)
+            {
+                Notify(a, static (x, c) => x.OnCollisionStay((Collision)c), forA);
+                Notify(b, static (x, c) => x.OnCollisionStay((Collision)c), forB);
+            }
+            foreach (var (a, b, forA, forB) in _collisionExits)
+            {
+                Notify(a, static (x, c) => x.OnCollisionExit((Collision)c), forA);
+                Notify(b, static (x, c) => x.OnCollisionExit((Collision)c), forB);
+            }
             foreach (var (a, b) in _enters) NotifyBoth(a, b, static (x, c) => x.OnTriggerEnter((Collider)c));
             foreach (var (a, b) in _stays) NotifyBoth(a, b, static (x, c) => x.OnTriggerStay((Collider)c));
             foreach (var (a, b) in _exits) NotifyBoth(a, b, static (x, c) => x.OnTriggerExit((Collider)c));
@@ -143,6 +203,8 @@ public sealed partial class PhysicsWorld
         finally
         {
             _collisionEnters.Clear();
+            _collisionStays.Clear();
+            _collisionExits.Clear();
             _enters.Clear();
             _stays.Clear();
             _exits.Clear();

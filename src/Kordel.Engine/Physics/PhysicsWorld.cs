@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         _world = world;
         _jitter.Gravity = new Jitter2.LinearMath.JVector(0, -9.81f, 0);
+        // Two substeps keep stacks and heaps at rest on the engine's 50 Hz step, and the edge
+        // filter lets wheels and bodies slide over the inner edges of terrain meshes.
+        _jitter.SubstepCount = 2;
+        _jitter.NarrowPhaseFilter = new Jitter2.Collision.TriangleEdgeCollisionFilter();
     }
 
     /// <summary>The physics of <paramref name="world"/>, created on first use.</summary>
@@ -37,6 +41,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         set => _jitter.Gravity = value.ToJ();
     }
 
+    /// <summary>Substeps of each fixed step (at least 1).</summary>
+    public int Substeps
+    {
+        get => _jitter.SubstepCount;
+        set => _jitter.SubstepCount = Math.Max(1, value);
+    }
+
     /// <summary>Enabled colliders on active objects.</summary>
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -47,8 +58,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (dt <= 0 || _jitter.IsDisposed) return;
         SyncColliders();
         SyncBodies(dt);
+        StepWheels(dt);
         _jitter.Step(dt, multiThread: false);
         WriteBack();
+        RecoverFallen();
         UpdateContacts();
     }
 
@@ -84,7 +97,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _colliders[i].registryIndex = i;
         _colliders.RemoveAt(last);
         c.registryIndex = -1;
-        Attach(c, null, default);
+        if (c is MeshCollider mesh) DropMesh(mesh);
+        else Attach(c, null, default);
     }
 
     internal void Add(Rigidbody rb)
@@ -97,7 +111,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var t = rb.transform;
         var b = _jitter.CreateRigidBody();
         b.Tag = rb;
-        b.Position = t.position.ToJ();
+        rb.appliedCenterOfMass = rb.centerOfMass;
+        rb.spawnPosition = t.position;
+        b.Position = (t.position + Vector3.Transform(rb.appliedCenterOfMass, t.rotation)).ToJ();
         b.Orientation = t.rotation.ToJ();
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         var (v, w) = rb.StoredVelocities;
@@ -137,6 +153,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         foreach (var c in _colliders)
         {
+            if (c is MeshCollider mesh) { SyncMesh(mesh); continue; }
             var rb = c.FindOwner();
             if (rb is not null && !rb.registered) rb = null;
             c.owner = rb;
@@ -147,6 +164,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 continue;
             }
             var local = c.ShapeIn(rb?.transform);
+            if (rb is not null && rb.centerOfMass != Vector3.Zero) local = local with { Offset = local.Offset - rb.centerOfMass };
             JBody target;
             if (rb?.body is { } rbBody) target = rbBody;
             else if (c.ownsStaticBody) target = c.jitterBody!;
@@ -258,6 +276,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 b.AngularVelocity = default;
                 b.SetActivationState(true);
             }
+            bool ccd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+            if (b.EnableCcd != ccd) b.EnableCcd = ccd;
+            if (rb.appliedCenterOfMass != rb.centerOfMass)
+            {
+                // The shapes were moved against the new centre already; keep the transform where it is.
+                rb.appliedCenterOfMass = rb.centerOfMass;
+                var t = rb.transform;
+                b.Position = (t.position + Vector3.Transform(rb.appliedCenterOfMass, t.rotation)).ToJ();
+                b.SetActivationState(true);
+            }
             if (b.AffectedByGravity != rb.useGravity) { b.AffectedByGravity = rb.useGravity; b.SetActivationState(true); }
             var axes = AllowedMotion(rb.constraints);
             if (b.AllowedMotion != axes) b.AllowedMotion = axes;
@@ -281,7 +309,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var targetPos = rb.movePosition ?? t.position;
         var targetRot = rb.moveRotation ?? t.rotation;
         rb.kinematicTarget = rb.movePosition.HasValue || rb.moveRotation.HasValue ? (targetPos, targetRot) : null;
-        var v = (targetPos - b.Position.ToNumerics()) / dt;
+        var v = (targetPos + Vector3.Transform(rb.appliedCenterOfMass, targetRot) - b.Position.ToNumerics()) / dt;
         var w = AngularVelocityBetween(b.Orientation.ToNumerics(), targetRot, dt);
         b.Velocity = v.ToJ();
         b.AngularVelocity = w.ToJ();
@@ -299,18 +327,30 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var q = t.rotation;
             if (p != rb.writtenPosition || q != rb.writtenRotation)
             {
-                b.Position = p.ToJ();
+                b.Position = (p + Vector3.Transform(rb.appliedCenterOfMass, q)).ToJ();
                 b.Orientation = q.ToJ();
                 b.SetActivationState(true);
             }
         }
-        if (rb.movePosition is { } mp) { b.Position = mp.ToJ(); b.SetActivationState(true); }
         if (rb.moveRotation is { } mr) { b.Orientation = mr.ToJ(); b.SetActivationState(true); }
+        if (rb.movePosition is { } mp) { b.Position = (mp + Vector3.Transform(rb.appliedCenterOfMass, b.Orientation.ToNumerics())).ToJ(); b.SetActivationState(true); }
         float invMass = 1f / rb.mass;
         var dv = rb.pendingForce * (invMass * dt) + rb.pendingAcceleration * dt + rb.pendingImpulse * invMass + rb.pendingVelocityChange;
         if (dv != Vector3.Zero)
         {
             b.Velocity = (b.Velocity.ToNumerics() + dv).ToJ();
+            b.SetActivationState(true);
+        }
+        var turn = rb.pendingTorque * dt + rb.pendingAngularImpulse;
+        var dw = rb.pendingAngularVelocityChange;
+        if (turn != Vector3.Zero)
+        {
+            var invInertia = b.Data.InverseInertiaWorld;
+            dw += JVector.Transform(turn.ToJ(), invInertia).ToNumerics();
+        }
+        if (dw != Vector3.Zero && Finite(dw))
+        {
+            b.AngularVelocity = (b.AngularVelocity.ToNumerics() + dw).ToJ();
             b.SetActivationState(true);
         }
         rb.kinematicTarget = null;
@@ -326,7 +366,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (b.MotionType == MotionType.Dynamic)
             {
                 if (!b.IsActive && t.Version == rb.writtenVersion) continue;
-                t.SetPositionAndRotation(b.Position.ToNumerics(), b.Orientation.ToNumerics());
+                var q = b.Orientation.ToNumerics();
+                t.SetPositionAndRotation(b.Position.ToNumerics() - Vector3.Transform(rb.appliedCenterOfMass, q), q);
             }
             else if (rb.kinematicTarget is { } k)
             {
@@ -339,6 +380,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             rb.writtenVersion = t.Version;
         }
     }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {

@@ -30,6 +30,12 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingAcceleration;
     internal Vector3 pendingImpulse;
     internal Vector3 pendingVelocityChange;
+    internal Vector3 pendingTorque;
+    internal Vector3 pendingAngularImpulse;
+    internal Vector3 pendingAngularVelocityChange;
+    internal Vector3 appliedCenterOfMass;
+    internal Vector3 spawnPosition;
+    internal int wheelCount;
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
     internal (Vector3 position, Quaternion rotation)? kinematicTarget;
@@ -59,6 +65,25 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints constraints { get; set; }
 
+    /// <summary>Continuous detection keeps small fast bodies from passing through thin walls.</summary>
+    public CollisionDetectionMode collisionDetectionMode { get; set; }
+
+    /// <summary>
+    /// Where the body balances, in metres from its position along its own axes (scale not
+    /// applied). Forces at a point and the wheels turn the body about it; a car with its
+    /// centre low stays on its wheels.
+    /// </summary>
+    public Vector3 centerOfMass
+    {
+        get => _centerOfMass;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) return;
+            _centerOfMass = value;
+        }
+    }
+    private Vector3 _centerOfMass;
+
     /// <summary>Keeps the body from turning (contacts and forces still move it).</summary>
     public bool freezeRotation
     {
@@ -68,7 +93,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 velocity
     {
-        get => body is { } b ? b.Velocity.ToNumerics() : _velocity;
+        get => body is { } b ? (b.IsActive || b.MotionType != Jitter2.Dynamics.MotionType.Dynamic ? b.Velocity.ToNumerics() : Vector3.Zero) : _velocity;
         set
         {
             _velocity = value;
@@ -79,7 +104,7 @@ public sealed class Rigidbody : Component
     /// <summary>Radians per second about each world axis.</summary>
     public Vector3 angularVelocity
     {
-        get => body is { } b ? b.AngularVelocity.ToNumerics() : _angularVelocity;
+        get => body is { } b ? (b.IsActive || b.MotionType != Jitter2.Dynamics.MotionType.Dynamic ? b.AngularVelocity.ToNumerics() : Vector3.Zero) : _angularVelocity;
         set
         {
             _angularVelocity = value;
@@ -90,7 +115,7 @@ public sealed class Rigidbody : Component
     /// <summary>Where the body is in the simulation (the transform after the last step).</summary>
     public Vector3 position
     {
-        get => body is { } b && !isKinematic ? b.Position.ToNumerics() : transform.position;
+        get => body is { } b && !isKinematic ? b.Position.ToNumerics() - Vector3.Transform(appliedCenterOfMass, b.Orientation.ToNumerics()) : transform.position;
         set => transform.position = value;
     }
 
@@ -100,11 +125,53 @@ public sealed class Rigidbody : Component
         set => transform.rotation = value;
     }
 
-    public Vector3 worldCenterOfMass => position;
+    /// <summary>The balance point in the world.</summary>
+    public Vector3 worldCenterOfMass => body is { } b && !isKinematic
+        ? b.Position.ToNumerics()
+        : transform.position + Vector3.Transform(_centerOfMass, transform.rotation);
+
+    /// <summary>Velocity of the body's material at a world point (linear plus turning).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) => velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+
+    /// <summary>A force along the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, rotation), mode);
+
+    /// <summary>
+    /// A force applied at a world point: it pushes the body and turns it about its centre of
+    /// mass. VelocityChange and Acceleration are scaled by the mass, as if the body were a point.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (!Finite(force) || !Finite(position)) return;
+        if (mode is ForceMode.VelocityChange) { mode = ForceMode.Impulse; force *= _mass; }
+        else if (mode is ForceMode.Acceleration) { mode = ForceMode.Force; force *= _mass; }
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - worldCenterOfMass, force), mode);
+    }
+
+    /// <summary>
+    /// Turns the body: N·m over the next step (Force), N·m·s at once (Impulse), rad/s at once
+    /// (VelocityChange) or rad/s² over the next step (Acceleration).
+    /// </summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!Finite(torque)) return;
+        switch (mode)
+        {
+            case ForceMode.Force: pendingTorque += torque; break;
+            case ForceMode.Impulse: pendingAngularImpulse += torque; break;
+            case ForceMode.VelocityChange: pendingAngularVelocityChange += torque; break;
+            case ForceMode.Acceleration: pendingAngularVelocityChange += torque * Time.fixedDeltaTime; break;
+        }
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, rotation), mode);
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (!float.IsFinite(force.X) || !float.IsFinite(force.Y) || !float.IsFinite(force.Z)) return;
+        if (!Finite(force)) return;
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;
@@ -169,6 +236,7 @@ public sealed class Rigidbody : Component
     internal void ClearPending()
     {
         pendingForce = pendingAcceleration = pendingImpulse = pendingVelocityChange = Vector3.Zero;
+        pendingTorque = pendingAngularImpulse = pendingAngularVelocityChange = Vector3.Zero;
         movePosition = null;
         moveRotation = null;
     }

@@ -28,8 +28,11 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, obj
 /// The engine services of one run: data folder, preferences, platform bridge, analytics sink,
 /// web access and the main-thread dispatcher. Hosts fill it; tests read what was asked.
 /// </summary>
-public sealed class EngineServices
+public sealed class EngineServices : IDisposable
 {
+    private AnalyticsSink? _analytics;
+    private AnalyticsOptions? _analyticsOptions;
+
     public EngineServices(string? dataFolder, IPlatform platform)
     {
         DataFolder = dataFolder;
@@ -47,10 +50,34 @@ public sealed class EngineServices
 
     public string Version { get; set; } = "1.0.0";
 
-    public List<AnalyticsEvent> AnalyticsEvents { get; } = new();
+    /// <summary>The last few events raised (a bounded window for tests and tools; the sink keeps them all).</summary>
+    public RecentEvents<AnalyticsEvent> RecentAnalytics { get; } = new(64);
 
-    /// <summary>Where analytics go; the default keeps them in <see cref="AnalyticsEvents"/>.</summary>
+    /// <summary>A stand-in that takes every event instead of the file sink (tests).</summary>
     public Action<AnalyticsEvent>? AnalyticsSink { get; set; }
+
+    /// <summary>
+    /// The analytics sink: JSON lines in the data folder unless configured otherwise, started
+    /// with the first event.
+    /// </summary>
+    public AnalyticsSink Analytics => _analytics ??= new AnalyticsSink(_analyticsOptions ?? AnalyticsOptions.ForDataFolder(DataFolder));
+
+    /// <summary>Sets where analytics go from now on; events already queued finish where they were going.</summary>
+    public void ConfigureAnalytics(AnalyticsOptions options)
+    {
+        if (_analyticsOptions == options && _analytics is not null) return;
+        _analyticsOptions = options;
+        var old = _analytics;
+        _analytics = null;
+        old?.Dispose();
+    }
+
+    /// <summary>Hands on what the sink still holds (bounded wait) and closes its file.</summary>
+    public void Dispose()
+    {
+        _analytics?.Dispose();
+        _analytics = null;
+    }
 
     /// <summary>Web GET used by the connectivity probe; replaceable by tests.</summary>
     public Func<string, TimeSpan, CancellationToken, Task<WebResult>> WebGet { get; set; } = DefaultWebGet;
@@ -59,9 +86,13 @@ public sealed class EngineServices
 
     private static readonly HttpClient Http = new();
 
+    /// <summary>When set (test runs), web requests to anything but this machine fail at once.</summary>
+    public static bool LoopbackOnly { get; set; }
+
     private static async Task<WebResult> DefaultWebGet(string url, TimeSpan timeout, CancellationToken ct)
     {
         if (!WebAddress.IsHttp(url)) return new WebResult(false, 0, "", "only http and https addresses are fetched");
+        if (LoopbackOnly && !WebAddress.IsLoopback(url)) return new WebResult(false, 0, "", "only this machine is reached in this run");
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
         cts.CancelAfter(timeout);
         try
@@ -84,6 +115,10 @@ public static class WebAddress
     /// <summary>True for absolute http and https addresses only.</summary>
     public static bool IsHttp(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>True for addresses of this machine.</summary>
+    public static bool IsLoopback(string? url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var u) && u.IsLoopback;
 }
 
 /// <summary>Runs work queued from any thread on the frame-loop thread, at the start of a frame.</summary>
@@ -173,9 +208,10 @@ public static class Analytics
     public static void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
         var s = World.Current.Services;
-        var e = new AnalyticsEvent(name, parameters ?? new Dictionary<string, object>());
+        var e = new AnalyticsEvent(name, parameters is null ? new Dictionary<string, object>() : new Dictionary<string, object>(parameters));
+        s.RecentAnalytics.Add(e);
         if (s.AnalyticsSink is { } sink) sink(e);
-        else s.AnalyticsEvents.Add(e);
+        else s.Analytics.Write(e, DateTimeOffset.UtcNow);
     }
 }
 
@@ -189,4 +225,25 @@ public static class ScreenCapture
 {
     /// <summary>Saves a PNG of the screen at <paramref name="scale"/> times its size.</summary>
     public static bool CaptureScreenshot(string path, int scale = 1) => World.Current.Services.Platform.CaptureScreenshot(path, scale);
+}
+
+/// <summary>A fixed-size window of the latest items; the oldest fall out.</summary>
+public sealed class RecentEvents<T>(int capacity)
+{
+    private readonly Queue<T> _items = new(capacity);
+
+    public int Capacity { get; } = capacity;
+
+    public void Add(T item)
+    {
+        lock (_items)
+        {
+            if (_items.Count == Capacity) _items.Dequeue();
+            _items.Enqueue(item);
+        }
+    }
+
+    public IReadOnlyList<T> ToList() { lock (_items) return _items.ToArray(); }
+
+    public void Clear() { lock (_items) _items.Clear(); }
 }

@@ -2,6 +2,17 @@ using System.Numerics;
 
 namespace Kordel.Engine;
 
+/// <summary>What a camera does to its target before drawing.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Fills its viewport with <see cref="Camera.backgroundColor"/> and clears depth.</summary>
+    SolidColor,
+    /// <summary>Keeps what cameras before it drew and clears depth only (an overlay view).</summary>
+    DepthOnly,
+    /// <summary>Clears nothing.</summary>
+    Nothing,
+}
+
 /// <summary>
 /// Looks along its transform's forward (−Z) with +X right and +Y up. Perspective (vertical
 /// field of view in degrees) or orthographic (half the view height in world units). Screen
@@ -27,11 +38,77 @@ public sealed class Camera : RegisteredComponent
 
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
-    public int pixelWidth => Math.Max(1, OwnerWorld.ScreenWidth);
+    private float _depth;
+    private RectF _rect = new(0, 0, 1, 1);
+    private readonly float[] _layerCullDistances = new float[LayerMask.LayerCount];
 
-    public int pixelHeight => Math.Max(1, OwnerWorld.ScreenHeight);
+    /// <summary>Draw order: lower first, so a higher camera draws over it.</summary>
+    public float depth
+    {
+        get => _depth;
+        set { _depth = value; RenderRegistry.For(OwnerWorld).CameraOrderChanged(); }
+    }
 
-    /// <summary>Width over height; the screen's unless set.</summary>
+    /// <summary>The part of the target drawn into, 0..1 from the top-left corner (clamped to the target).</summary>
+    public RectF rect
+    {
+        get => _rect;
+        set
+        {
+            float x0 = Math.Clamp(value.xMin, 0f, 1f), y0 = Math.Clamp(value.yMin, 0f, 1f);
+            float x1 = Math.Clamp(value.xMax, 0f, 1f), y1 = Math.Clamp(value.yMax, 0f, 1f);
+            _rect = new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+    }
+
+    /// <summary>Layers this camera draws (all unless set).</summary>
+    public int cullingMask { get; set; } = -1;
+
+    /// <summary>Per layer, how far away objects are still drawn; 0 means up to the far plane.</summary>
+    public float[] layerCullDistances => _layerCullDistances;
+
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    /// <summary>Draws into this texture instead of the screen (a garage view a UI image shows).</summary>
+    public RenderTexture? targetTexture
+    {
+        get => _target;
+        set { _target = value; RenderRegistry.For(OwnerWorld).CameraOrderChanged(); }
+    }
+
+    private RenderTexture? _target;
+
+    /// <summary>The scene's fog (see <see cref="RenderSettings.fog"/>) applies to this camera.</summary>
+    public bool allowFog { get; set; } = true;
+
+    /// <summary>Width and height of the target: the texture's or the screen's.</summary>
+    public (int width, int height) targetSize => targetTexture is { } t
+        ? (t.width, t.height)
+        : (Math.Max(1, OwnerWorld.ScreenWidth), Math.Max(1, OwnerWorld.ScreenHeight));
+
+    /// <summary>The drawn part of the target in pixels from its top-left corner.</summary>
+    public RectF pixelRect
+    {
+        get
+        {
+            var (w, h) = targetSize;
+            return PixelRectFor(w, h);
+        }
+    }
+
+    /// <summary><see cref="rect"/> on a target of the given size, whole pixels, at least one.</summary>
+    public RectF PixelRectFor(int targetWidth, int targetHeight)
+    {
+        float x0 = MathF.Round(_rect.xMin * targetWidth), y0 = MathF.Round(_rect.yMin * targetHeight);
+        float x1 = MathF.Round(_rect.xMax * targetWidth), y1 = MathF.Round(_rect.yMax * targetHeight);
+        return new RectF(x0, y0, MathF.Max(1, x1 - x0), MathF.Max(1, y1 - y0));
+    }
+
+    public int pixelWidth => (int)pixelRect.width;
+
+    public int pixelHeight => (int)pixelRect.height;
+
+    /// <summary>Width over height; the viewport's unless set.</summary>
     public float aspect
     {
         get => _aspect ?? pixelWidth / (float)pixelHeight;
@@ -79,12 +156,18 @@ public sealed class Camera : RegisteredComponent
                 0, 0, -2f / (f - n), 0,
                 0, 0, -(f + n) / (f - n), 1);
         }
-        float k = 1f / MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        return Perspective(fieldOfView, aspectRatio, n, f);
+    }
+
+    /// <summary>A perspective projection for row vectors, OpenGL depth range −1..1.</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspectRatio, float near, float far)
+    {
+        float k = 1f / MathF.Tan(fieldOfViewDegrees * MathUtil.Deg2Rad * 0.5f);
         return new Matrix4x4(
             k / aspectRatio, 0, 0, 0,
             0, k, 0, 0,
-            0, 0, (f + n) / (n - f), -1,
-            0, 0, 2f * f * n / (n - f), 0);
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
     }
 
     /// <summary>Projection for the current aspect.</summary>
@@ -94,7 +177,8 @@ public sealed class Camera : RegisteredComponent
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var vp = WorldToViewportPoint(world);
-        return new Vector3(vp.X * pixelWidth, (1f - vp.Y) * pixelHeight, vp.Z);
+        var pr = pixelRect;
+        return new Vector3(pr.x + vp.X * pr.width, pr.y + (1f - vp.Y) * pr.height, vp.Z);
     }
 
     /// <summary>0..1 across the view from the bottom-left, z the distance in front of the camera.</summary>
@@ -108,7 +192,10 @@ public sealed class Camera : RegisteredComponent
 
     /// <summary>The world point at screen (x, y) and distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
-        => ViewportToWorldPoint(new Vector3(screen.X / pixelWidth, 1f - screen.Y / pixelHeight, screen.Z));
+    {
+        var pr = pixelRect;
+        return ViewportToWorldPoint(new Vector3((screen.X - pr.x) / pr.width, 1f - (screen.Y - pr.y) / pr.height, screen.Z));
+    }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
@@ -119,7 +206,10 @@ public sealed class Camera : RegisteredComponent
 
     /// <summary>The ray from the near plane through the screen point (pixels from the top-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
-        => ViewportPointToRay(new Vector2(screen.X / pixelWidth, 1f - screen.Y / pixelHeight));
+    {
+        var pr = pixelRect;
+        return ViewportPointToRay(new Vector2((screen.X - pr.x) / pr.width, 1f - (screen.Y - pr.y) / pr.height));
+    }
 
     public Ray ViewportPointToRay(Vector2 viewport)
     {
@@ -142,6 +232,36 @@ public sealed class Camera : RegisteredComponent
         }
         float th = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
         return (t.position, fwd + right * (ndcX * th * aspect) + up * (ndcY * th));
+    }
+
+    /// <summary>The view volume for a target of this aspect.</summary>
+    public Frustum GetFrustum(float aspectRatio) => Frustum.FromViewProjection(ViewMatrix * ProjectionMatrix(aspectRatio));
+
+    /// <summary>Whether the camera draws this layer at all.</summary>
+    public bool DrawsLayer(int layer) => (uint)layer < LayerMask.LayerCount && (cullingMask & (1 << layer)) != 0;
+
+    /// <summary>Layer, draw distance and view volume: whether this camera draws the renderer.</summary>
+    public bool ShouldDraw(MeshRenderer r, in Frustum frustum)
+    {
+        int layer = r.gameObject.layer;
+        if (!DrawsLayer(layer)) return false;
+        var b = r.bounds;
+        float limit = _layerCullDistances[layer];
+        if (limit > 0f)
+        {
+            var eye = transform.position;
+            var nearest = Vector3.Clamp(eye, b.min, b.max);
+            if (Vector3.DistanceSquared(eye, nearest) > limit * limit) return false;
+        }
+        return frustum.Intersects(b);
+    }
+
+    /// <summary>Adds to <paramref name="into"/> the renderers of <paramref name="from"/> this camera draws.</summary>
+    public void Cull(IReadOnlyList<MeshRenderer> from, List<MeshRenderer> into, float aspectRatio)
+    {
+        var f = GetFrustum(aspectRatio);
+        for (int i = 0; i < from.Count; i++)
+            if (ShouldDraw(from[i], f)) into.Add(from[i]);
     }
 
     private protected override void Register(RenderRegistry registry, bool on) => registry.Set(this, on);

@@ -31,7 +31,20 @@ public sealed class Material
         foreach (var k in source._keywords) _keywords.Add(k);
         renderQueue = source.renderQueue;
         doubleSided = source.doubleSided;
+        _unlit = source._unlit;
     }
+
+    private bool _unlit;
+
+    /// <summary>Drawn in its own colour (times vertex colours, plus emission) without light or shade: signs, sky, shadows.</summary>
+    public bool unlit
+    {
+        get => _unlit;
+        set { if (_unlit != value) { _unlit = value; Version++; } }
+    }
+
+    /// <summary>A material drawn without lighting.</summary>
+    public static Material Unlit(Color color) => new(color) { unlit = true, name = "Unlit" };
 
     public string name { get; set; } = "Material";
 

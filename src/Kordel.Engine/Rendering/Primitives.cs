@@ -7,7 +7,7 @@ namespace Kordel.Engine;
 /// smooth normals on curved surfaces and flat ones on caps and faces. Every call builds a
 /// new mesh.
 /// </summary>
-public static class Primitives
+public static partial class Primitives
 {
     /// <summary>A box of the given size with flat faces.</summary>
     public static Mesh Box(Vector3 size)

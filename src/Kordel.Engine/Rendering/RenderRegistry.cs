@@ -30,6 +30,15 @@ public sealed class RenderRegistry
     /// <summary>Colour of the light that comes from everywhere.</summary>
     public Color AmbientLight { get; set; } = new(0.42f, 0.44f, 0.5f, 1f);
 
+    /// <summary>Linear fog by distance from the camera, for cameras that allow it.</summary>
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(0.75f, 0.8f, 0.86f, 1f);
+    public float FogStartDistance { get; set; } = 20f;
+    public float FogEndDistance { get; set; } = 120f;
+
+    private readonly List<Camera> _drawOrder = new(2);
+    private int _drawOrderVersion = -1;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
@@ -63,6 +72,39 @@ public sealed class RenderRegistry
     internal void Set(Outline o, bool on) => SetOrdered(_outlines, o, on);
     internal void Set(ParticleBurst p, bool on) => SetOrdered(_particles, p, on);
 
+    internal void CameraOrderChanged() => _drawOrderVersion = -1;
+
+    /// <summary>
+    /// Active cameras in the order they draw: those with a target texture first, then those on
+    /// the screen, each group by depth, equal depths in the order they were enabled.
+    /// </summary>
+    public IReadOnlyList<Camera> CameraDrawOrder
+    {
+        get
+        {
+            if (_drawOrderVersion == Version) return _drawOrder;
+            _drawOrder.Clear();
+            _drawOrder.AddRange(_cameras);
+            // Insertion sort: stable, and the list is short.
+            for (int i = 1; i < _drawOrder.Count; i++)
+            {
+                var c = _drawOrder[i];
+                int j = i - 1;
+                while (j >= 0 && DrawsAfter(_drawOrder[j], c)) { _drawOrder[j + 1] = _drawOrder[j]; j--; }
+                _drawOrder[j + 1] = c;
+            }
+            _drawOrderVersion = Version;
+            return _drawOrder;
+        }
+    }
+
+    private static bool DrawsAfter(Camera a, Camera b)
+    {
+        bool ta = a.targetTexture is not null, tb = b.targetTexture is not null;
+        if (ta != tb) return tb;
+        return a.depth > b.depth;
+    }
+
     private void SetOrdered<T>(List<T> list, T item, bool on) where T : class
     {
         int i = list.IndexOf(item);
@@ -89,5 +131,29 @@ public static class RenderSettings
     {
         get => RenderRegistry.Current.AmbientLight;
         set => RenderRegistry.Current.AmbientLight = value;
+    }
+
+    public static bool fog
+    {
+        get => RenderRegistry.Current.Fog;
+        set => RenderRegistry.Current.Fog = value;
+    }
+
+    public static Color fogColor
+    {
+        get => RenderRegistry.Current.FogColor;
+        set => RenderRegistry.Current.FogColor = value;
+    }
+
+    public static float fogStartDistance
+    {
+        get => RenderRegistry.Current.FogStartDistance;
+        set => RenderRegistry.Current.FogStartDistance = value;
+    }
+
+    public static float fogEndDistance
+    {
+        get => RenderRegistry.Current.FogEndDistance;
+        set => RenderRegistry.Current.FogEndDistance = value;
     }
 }

@@ -81,6 +81,13 @@ public static class UIBuilder
         return b;
     }
 
+    /// <summary>
+    /// One of several buttons that call the same handler with different arguments: named
+    /// <see cref="TapName.Of"/>(handler, argument), calling <paramref name="onClick"/> with the argument.
+    /// </summary>
+    public static UIButton CreateButton<T>(string handler, T argument, Transform parent, string label, Vector2 size, Action<T> onClick, Color? color = null)
+        => CreateButton(TapName.Of(handler, argument!), parent, label, size, color, () => onClick(argument));
+
     /// <summary>A pill-shaped on/off switch: a grey track, and an accent fill with the knob on the right while on.</summary>
     public static UIToggle CreateToggle(string name, Transform parent, bool isOn, Vector2? size = null)
     {

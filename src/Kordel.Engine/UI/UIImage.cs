@@ -15,13 +15,74 @@ public enum ImageShape
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 
+/// <summary>How a texture covers the rectangle: stretched whole, or sliced so its borders keep their size.</summary>
+public enum ImageType { Simple, Sliced }
+
 /// <summary>Where a fill starts: Left/Right for horizontal, Bottom/Top for vertical, Top/Right/Bottom/Left for radial.</summary>
 public enum FillOrigin { Left, Right, Bottom, Top }
 
-/// <summary>A flat-coloured shape, optionally partly filled (progress bars, radial timers).</summary>
+/// <summary>
+/// A flat-coloured shape or a texture (a sprite or a camera's render texture), tinted by its
+/// colour, optionally partly filled (progress bars, radial timers) or sliced (panels).
+/// </summary>
 public class UIImage : UIGraphic
 {
     private float _fillAmount = 1f;
+    private Texture? _texture;
+    private string? _spriteName;
+
+    /// <summary>What the image shows; null draws the flat <see cref="shape"/>.</summary>
+    public Texture? texture
+    {
+        get => _texture;
+        set { _texture = value; _spriteName = null; spriteMissing = false; }
+    }
+
+    /// <summary>The texture when it is a sprite.</summary>
+    public Sprite? sprite
+    {
+        get => _texture as Sprite;
+        set => texture = value;
+    }
+
+    /// <summary>
+    /// Shows the sprite the world's <see cref="SpriteLibrary"/> has under this name. A name it
+    /// does not have is logged once and the image draws nothing (not a flat box in its place).
+    /// </summary>
+    public string? spriteName
+    {
+        get => _spriteName;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) { texture = null; return; }
+            var s = SpriteLibrary.Current.Get(value);
+            _texture = s;
+            _spriteName = value;
+            spriteMissing = s is null;
+        }
+    }
+
+    /// <summary>A sprite was asked for by name and the game has none: nothing is drawn.</summary>
+    public bool spriteMissing { get; private set; }
+
+    /// <summary>Draws nothing at all this frame (a missing sprite).</summary>
+    public bool drawsNothing => spriteMissing && _texture is null;
+
+    /// <summary>A simple image keeps its texture's proportions, centred in the rectangle.</summary>
+    public bool preserveAspect { get; set; }
+
+    public ImageType imageType { get; set; } = ImageType.Simple;
+
+    /// <summary>A sliced image draws its middle part too (off: a frame only).</summary>
+    public bool fillCenter { get; set; } = true;
+
+    /// <summary>Sizes the rectangle to the sprite's own size in reference pixels (render textures: their pixel size).</summary>
+    public void SetNativeSize()
+    {
+        if (_texture is null) return;
+        var (w, h) = _texture is Sprite s ? s.nativeSize : (_texture.width, _texture.height);
+        rectTransform.sizeDelta = new System.Numerics.Vector2(w, h);
+    }
 
     public ImageShape shape { get; set; } = ImageShape.Rectangle;
 

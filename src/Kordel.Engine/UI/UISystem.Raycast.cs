@@ -111,6 +111,7 @@ public sealed partial class UISystem
             {
                 if (comps[i] is not UIGraphic g || !g.isActiveAndEnabled) continue;
                 if (clip && !mask!.showMaskGraphic) continue;
+                if (g is UIImage { drawsNothing: true }) continue;
                 visitor.Draw(g, frame, alpha);
             }
         }

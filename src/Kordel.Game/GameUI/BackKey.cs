@@ -14,6 +14,8 @@ public class BackKey : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape) || ui == null) return;
+        // A full-screen ad takes the back key itself.
+        if (Ads.HouseAdPanel.instance is { blocksBackKey: true }) return;
         if (IsOpen(ui.settingMenu)) ui.OnClickCloseSettingMenu();
         else if (IsOpen(ui.noVideoPopup)) ui.noVideoPopup!.SetActive(false);
         else if (IsOpen(ui.goldMenu)) ui.OnClick_Close_Gold_Store();

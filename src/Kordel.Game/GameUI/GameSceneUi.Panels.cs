@@ -102,7 +102,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A green button with a play sign before its label.</summary>
-    private static UIButton VideoButton(Transform parent, string handler, string label, Vector2 at, Action? onClick)
+    internal static UIButton VideoButton(Transform parent, string handler, string label, Vector2 at, Action? onClick)
     {
         var button = Button(parent, handler, label, new Vector2(340, 84), at, Palette.GreenButton, onClick, 32);
         var text = button.GetComponentInChildren<UIText>()!;
@@ -116,7 +116,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A round close button on a card's top right corner.</summary>
-    private static void CloseButton(UIRect card, string handler, Action onClick)
+    internal static void CloseButton(UIRect card, string handler, Action onClick)
     {
         var at = card.sizeDelta * 0.5f - new Vector2(20, 20);
         Button(card.transform, handler, "X", new Vector2(58, 58), at, Palette.CoralButton, onClick, 30, ImageShape.Ellipse);
@@ -166,7 +166,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A reel drawn flat: two wooden flanges and four bands of rope.</summary>
-    private static void ReelArt(Transform parent, Vector2 at, float scale, Color rope)
+    internal static void ReelArt(Transform parent, Vector2 at, float scale, Color rope)
     {
         var reel = UIBuilder.CreateRect("ReelArt", parent, new Vector2(90, 150) * scale, at);
         var wood = Color.FromRgba32(0xC0, 0x7A, 0x4A);

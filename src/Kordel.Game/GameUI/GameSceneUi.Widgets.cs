@@ -40,10 +40,10 @@ public static partial class GameSceneUi
     private const float CardRadius = 30f;
 
     /// <summary>A dimming backdrop that takes every tap behind a panel.</summary>
-    private static UIPanel Backdrop(Transform parent, string name = "Backdrop") => UIBuilder.CreatePanel(name, parent, Palette.Backdrop);
+    internal static UIPanel Backdrop(Transform parent, string name = "Backdrop") => UIBuilder.CreatePanel(name, parent, Palette.Backdrop);
 
     /// <summary>A white rounded card with a soft shadow; children added later draw over it.</summary>
-    private static UIRect Card(Transform parent, string name, Vector2 size, Vector2 offset)
+    internal static UIRect Card(Transform parent, string name, Vector2 size, Vector2 offset)
     {
         var root = UIBuilder.CreateRect(name, parent, size, offset);
         var shadow = UIBuilder.CreateImage("Shadow", root.transform, size, Palette.Shadow, ImageShape.RoundedRectangle, CardRadius);
@@ -54,7 +54,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A coloured banner across the top edge of a card, with the panel's title.</summary>
-    private static UIText Ribbon(UIRect card, string title, Color face, Color lip, float maxWidth = 400)
+    internal static UIText Ribbon(UIRect card, string title, Color face, Color lip, float maxWidth = 400)
     {
         var size = new Vector2(MathF.Min(card.sizeDelta.X - 40, maxWidth), 74);
         var at = new Vector2(0, card.sizeDelta.Y * 0.5f);
@@ -70,7 +70,7 @@ public static partial class GameSceneUi
         return text;
     }
 
-    private static UIText Text(Transform parent, string name, string text, Vector2 size, Vector2 offset,
+    internal static UIText Text(Transform parent, string name, string text, Vector2 size, Vector2 offset,
         float fontSize, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var t = UIBuilder.CreateText(name, parent, text, size, fontSize, color, alignment, bold);
@@ -82,7 +82,7 @@ public static partial class GameSceneUi
     /// A button with a darker lip under its face; the object bears the name of the handler it
     /// calls. The lip stays put while the face sinks a little when pressed.
     /// </summary>
-    private static UIButton Button(Transform parent, string handler, string label, Vector2 size, Vector2 offset,
+    internal static UIButton Button(Transform parent, string handler, string label, Vector2 size, Vector2 offset,
         Swatch swatch, Action? onClick, float fontSize = 30f, ImageShape shape = ImageShape.RoundedRectangle)
     {
         var frame = UIBuilder.CreateRect(handler + "Frame", parent, size, offset);
@@ -120,10 +120,10 @@ public static partial class GameSceneUi
     private static UIButton IconButton(Transform parent, string handler, float size, Swatch swatch, Action onClick)
         => Button(parent, handler, "", new Vector2(size, size), Vector2.Zero, swatch, onClick);
 
-    private static float Radius(Vector2 size) => MathF.Min(26f, size.Y * 0.5f);
+    internal static float Radius(Vector2 size) => MathF.Min(26f, size.Y * 0.5f);
 
     /// <summary>A gold coin: a darker rim, a lighter face and a small shine.</summary>
-    private static UIRect Coin(Transform parent, string name, float diameter, Vector2 offset)
+    internal static UIRect Coin(Transform parent, string name, float diameter, Vector2 offset)
     {
         var rim = Decor(UIBuilder.CreateImage(name, parent, new Vector2(diameter), Palette.GoldDark, ImageShape.Ellipse));
         rim.rectTransform.anchoredPosition = offset;
@@ -145,7 +145,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>Drawing only: taps go to whatever holds it.</summary>
-    private static T Decor<T>(T graphic) where T : UIGraphic
+    internal static T Decor<T>(T graphic) where T : UIGraphic
     {
         graphic.raycastTarget = false;
         return graphic;

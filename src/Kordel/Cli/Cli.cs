@@ -95,7 +95,9 @@ public static class Cli
 
     private static int RunWindow(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
-        using var host = new RaylibHost(options);
+        // Automated runs (a script, a frame count, a screenshot) always open at the default size.
+        bool automated = options.Script is not null || options.Frames is not null || options.Screenshot is not null || options.Autoplay is not null;
+        using var host = new RaylibHost(options, new WindowSettings { RememberPlacement = !automated });
         Boot(host, game, options);
         var script = Script(host, options, scriptText);
         var result = ScriptRunner.Loop(host, script, options.Frames, host.Step);

@@ -8,6 +8,10 @@ internal static class KeyMap
 {
     public static readonly (KK from, Key to)[] Pairs = Build();
 
+    private static readonly Dictionary<KK, Key> ByCode = Pairs.ToDictionary(p => p.from, p => p.to);
+
+    public static bool TryMap(KK code, out Key key) => ByCode.TryGetValue(code, out key);
+
     private static (KK, Key)[] Build()
     {
         var list = new List<(KK, Key)>

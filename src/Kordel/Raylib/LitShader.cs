@@ -38,6 +38,10 @@ public static class LitShader
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        uniform float unlit;
         out vec4 finalColor;
         // A soft shoulder above 0.8 so brightly lit pale surfaces keep their shading.
         vec3 shoulder(vec3 c)
@@ -59,7 +63,9 @@ public static class LitShader
             vec4 base = baseColor * fragColor;
             vec3 sky = ambient * (0.85 + 0.15 * n.y);
             vec3 c = base.rgb * (sky + lightColor * diffuse) + lightColor * spec + rim * 0.18 * (sky + base.rgb) + emission;
-            finalColor = vec4(shoulder(c), base.a);
+            c = mix(c, base.rgb + emission, unlit);
+            float fog = fogOn * clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(shoulder(c), fogColor, fog), base.a);
         }
         """;
 

@@ -23,6 +23,9 @@ public sealed class WindowSettings
     public bool Audio { get; set; } = true;
 
     public bool Resizable { get; set; } = true;
+
+    /// <summary>Open at the size and place of the last run and remember them on close (needs a data folder).</summary>
+    public bool RememberPlacement { get; set; } = true;
 }
 
 /// <summary>
@@ -32,10 +35,14 @@ public sealed class WindowSettings
 public sealed class RaylibHost : GameHost
 {
     private readonly SceneRenderer _scene;
+    private readonly TextureCache _textures = new();
+    private readonly WindowHabits _window;
+    private readonly WindowKeyFilter _gameKeys;
     private readonly WindowSettings _settings;
     private bool _closeRequested;
-    private Vector2 _lastMouse = new(float.NaN);
-    private bool _lastButton;
+    private readonly DesktopInputFeed _feed = new();
+    private readonly IDeviceInput _devices;
+    private readonly MouseButtonHook? _mouseHook;
     private float _shakeTime;
     private float _shakeStrength;
     private bool _disposed;
@@ -55,6 +62,11 @@ public sealed class RaylibHost : GameHost
         RL.InitWindow(options.Width, options.Height, _settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetExitKey(KeyboardKey.Null);
+        _window = new WindowHabits(_settings.RememberPlacement ? options.DataDir : null);
+        _window.Restore();
+        _mouseHook = MouseButtonHook.TryInstall();
+        _devices = new RaylibDeviceInput(_mouseHook);
+        _gameKeys = new WindowKeyFilter(_devices);
         RL.SetTargetFPS(_settings.VSync ? _settings.TargetFps : 0);
         if (_settings.Audio && SoundDeviceLikely())
         {
@@ -62,6 +74,7 @@ public sealed class RaylibHost : GameHost
         }
         AudioSystem.Of(World).UseBackend(new RaylibAudio(AudioAvailable));
         _scene = new SceneRenderer();
+        UiRenderer.Textures = _textures;
         Desktop.Capture = Capture;
         Desktop.Shake = pulse => { _shakeTime = 0.12f; _shakeStrength = pulse == HapticPulse.Heavy ? 0.06f : 0.03f; };
         PollSize();
@@ -130,26 +143,10 @@ public sealed class RaylibHost : GameHost
 
     protected override void PollInput(InputState input)
     {
-        if (RL.WindowShouldClose()) _closeRequested = true;
+        if (!_devices.WindowOpen) _closeRequested = true;
         PollSize();
-        // Only a change of the real mouse is fed, so taps injected by scripts are not overwritten.
-        var pos = RL.GetMousePosition();
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        if (pos != _lastMouse || down != _lastButton)
-        {
-            input.SetPointer(pos, down);
-            _lastMouse = pos;
-            _lastButton = down;
-        }
-        float wheel = RL.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
-        var keys = KeyMap.Pairs;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var (from, to) = keys[i];
-            if (RL.IsKeyPressed(from)) input.PressKey(to);
-            else if (RL.IsKeyReleased(from)) input.ReleaseKey(to);
-        }
+        _window.Poll();
+        _feed.Poll(_gameKeys, input);
     }
 
     private void PollSize()
@@ -158,8 +155,14 @@ public sealed class RaylibHost : GameHost
         World.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
     }
 
+    /// <summary>Sprite uploads to the GPU so far.</summary>
+    public int TextureUploads => _textures.Uploads;
+
     protected override void Render()
     {
+        _scene.BeginFrame(World);
+        _textures.BeginFrame();
+        _scene.DrawOffscreen(World, _textures);
         RL.BeginDrawing();
         _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset());
         UiRenderer.Draw(World);
@@ -259,8 +262,12 @@ public sealed class RaylibHost : GameHost
         if (_disposed) return;
         _disposed = true;
         if (_captures.Count > 0) { World.MakeCurrent(); Render(); }
+        _window.Save();
         _scene.Dispose();
+        _textures.Dispose();
+        if (ReferenceEquals(UiRenderer.Textures, _textures)) UiRenderer.Textures = null;
         if (AudioAvailable) RL.CloseAudioDevice();
+        _mouseHook?.Dispose();
         RL.CloseWindow();
         base.Dispose();
     }

@@ -10,9 +10,11 @@ using UniformType = Raylib_cs.ShaderUniformDataType;
 namespace Kordel.Raylib;
 
 /// <summary>
-/// Draws a world's 3D content through its main camera: outlines, opaque meshes, transparent
-/// meshes back to front, then particles. Walks the render registry's lists, so a steady
-/// frame allocates nothing.
+/// Draws a world's 3D content through each of its cameras in draw order: cameras with a
+/// target texture into it, then the screen's, each into its viewport with its clearing, its
+/// layers and its view cull: outlines, opaque meshes, transparent meshes back to front, then
+/// particles. Also draws baked thumbnails again on the GPU. Walks the render registry's
+/// lists, so a steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,11 +24,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _litMaterial, _outlineMaterial;
     private readonly int _locBase, _locEmission, _locGloss, _locLightDir, _locLightColor, _locAmbient, _locViewPos;
     private readonly int _locOutlineColor, _locOutlineWidth;
+    private readonly int _locFogColor, _locFogRange, _locFogOn;
+    private readonly int _locUnlit;
+    private readonly List<MeshRenderer> _visible = new(256);
+    private Camera? _camera;
+    private Frustum _frustum;
+    private int _bakedUpTo;
     private readonly GpuMeshCache _meshes = new();
     private readonly Raylib_cs.Texture2D _soft;
     private readonly Material _fallback = new(Color.white);
     private readonly List<MeshRenderer> _transparent = new(64);
-    private readonly Vector4[] _planes = new Vector4[6];
     private readonly Comparison<MeshRenderer> _farFirst;
     private Vector3 _eye;
     private int _frame;
@@ -46,6 +53,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
         _locAmbient = RL.GetShaderLocation(_lit, "ambient");
         _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
+        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
+        _locFogOn = RL.GetShaderLocation(_lit, "fogOn");
+        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
         _locOutlineColor = RL.GetShaderLocation(_outline, "outlineColor");
         _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
         _litMaterial = RL.LoadMaterialDefault();
@@ -71,30 +82,93 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int TrianglesLastFrame { get; private set; }
 
-    /// <summary>Clears the target and draws the world's 3D content for a target of the given size.</summary>
-    public void Draw(World world, int width, int height, Vector3 shake = default)
+    /// <summary>Starts a frame: counters back to zero, meshes no scene draws any more freed.</summary>
+    public void BeginFrame(World world)
     {
         _frame++;
         DrawnLastFrame = 0;
         TrianglesLastFrame = 0;
         SweepAfterSceneLoads(world);
-        var reg = RenderRegistry.For(world);
-        var cam = Camera.main;
-        if (cam is null)
-        {
-            RL.ClearBackground(new RColor(24, 24, 28, 255));
-            return;
-        }
-        RL.ClearBackground(ToRgba(cam.backgroundColor));
+    }
 
-        float aspect = width / (float)Math.Max(1, height);
+    /// <summary>
+    /// Draws what has to exist before the screen is drawn: new thumbnails, and every camera
+    /// with a target texture into it. Call outside the screen's drawing.
+    /// </summary>
+    public void DrawOffscreen(World world, TextureCache textures)
+    {
+        BakeThumbnails(world, textures);
+        var reg = RenderRegistry.For(world);
+        var order = reg.CameraDrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var cam = order[i];
+            if (cam.targetTexture is not { } rt) continue;
+            var target = textures.Target(rt);
+            RL.BeginTextureMode(target);
+            DrawCamera(cam, reg, rt.width, rt.height, default);
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>Draws the screen's cameras into the current target of the given size.</summary>
+    public void Draw(World world, int width, int height, Vector3 shake = default)
+    {
+        var reg = RenderRegistry.For(world);
+        var order = reg.CameraDrawOrder;
+        var main = Camera.main;
+        bool any = false;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var cam = order[i];
+            if (cam.targetTexture is not null) continue;
+            if (!any)
+            {
+                // The first camera owns the whole target: what its viewport leaves out is not left stale.
+                var pr = cam.PixelRectFor(width, height);
+                if (pr.width < width || pr.height < height) RL.ClearBackground(new RColor(24, 24, 28, 255));
+            }
+            any = true;
+            DrawCamera(cam, reg, width, height, ReferenceEquals(cam, main) ? shake : default);
+        }
+        if (!any) RL.ClearBackground(new RColor(24, 24, 28, 255));
+    }
+
+    private void DrawCamera(Camera cam, RenderRegistry reg, int width, int height, Vector3 shake)
+    {
+        var pr = cam.PixelRectFor(width, height);
+        bool whole = pr.x <= 0 && pr.y <= 0 && pr.width >= width && pr.height >= height;
+        int vx = (int)pr.x, vw = (int)pr.width, vh = (int)pr.height;
+        // GL counts rows from the bottom.
+        int vy = height - (int)(pr.y + pr.height);
+
+        Rlgl.DrawRenderBatchActive();
+        if (!whole)
+        {
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vx, vy, vw, vh);
+        }
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(ToRgba(cam.backgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                RL.ClearBackground(ToRgba(cam.backgroundColor));
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        float aspect = pr.width / MathF.Max(1f, pr.height);
         var view = cam.ViewMatrix;
         if (shake != default) view *= Matrix4x4.CreateTranslation(shake);
         var proj = cam.ProjectionMatrix(aspect);
         _eye = cam.transform.position;
-        ExtractPlanes(view * proj);
+        _camera = cam;
+        _frustum = Frustum.FromViewProjection(view * proj);
 
-        Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         // Our matrices act on row vectors; raylib's on column vectors.
@@ -103,7 +177,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetLighting(reg);
+        SetLighting(reg, cam);
         DrawOutlines(reg);
         DrawOpaque(reg);
         DrawTransparent();
@@ -114,6 +188,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        if (!whole)
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, width, height);
+        }
+        _camera = null;
+    }
+
+    /// <summary>Thumbnails baked since the last frame, drawn with the lit shader into their own targets.</summary>
+    private void BakeThumbnails(World world, TextureCache textures)
+    {
+        var baked = ThumbnailBaker.For(world).Baked;
+        if (_bakedUpTo >= baked.Count) return;
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        for (; _bakedUpTo < baked.Count; _bakedUpTo++)
+        {
+            var sprite = baked[_bakedUpTo];
+            if (sprite.bake is not { } bake) continue;
+            var target = textures.BakeTarget(sprite);
+            if (target.Id == 0) continue;
+            RL.BeginTextureMode(target);
+            var bg = bake.Framing.background;
+            RL.ClearBackground(ToRgba(bg));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(bake.Projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(bake.View));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            RL.SetShaderValue(_lit, _locLightDir, ThumbnailBake.LightDirection, UniformType.Vec3);
+            RL.SetShaderValue(_lit, _locLightColor, new Vector3(0.75f), UniformType.Vec3);
+            RL.SetShaderValue(_lit, _locAmbient, new Vector3(0.5f, 0.52f, 0.56f), UniformType.Vec3);
+            RL.SetShaderValue(_lit, _locViewPos, bake.Eye, UniformType.Vec3);
+            RL.SetShaderValue(_lit, _locFogOn, 0f, UniformType.Float);
+            RL.SetShaderValue(_lit, _locUnlit, 0f, UniformType.Float);
+            foreach (var item in bake.Items)
+            {
+                if (!_meshes.TryGet(item.mesh, _frame, out var gpu)) continue;
+                RL.SetShaderValue(_lit, _locBase, item.color.ToVector4(), UniformType.Vec4);
+                RL.SetShaderValue(_lit, _locEmission, Vector3.Zero, UniformType.Vec3);
+                RL.SetShaderValue(_lit, _locGloss, 0.35f, UniformType.Float);
+                // Thumbnails are seen from any side: both faces drawn.
+                Rlgl.DisableBackfaceCulling();
+                RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(item.model));
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            RL.EndTextureMode();
+        }
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
     }
@@ -127,8 +252,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else if (_frame % 600 == 0) _meshes.Evict(_frame - 600);
     }
 
-    private void SetLighting(RenderRegistry reg)
+    private void SetLighting(RenderRegistry reg, Camera cam)
     {
+        bool fog = reg.Fog && cam.allowFog;
+        RL.SetShaderValue(_lit, _locFogOn, fog ? 1f : 0f, UniformType.Float);
+        if (fog)
+        {
+            RL.SetShaderValue(_lit, _locFogColor, Rgb(reg.FogColor), UniformType.Vec3);
+            RL.SetShaderValue(_lit, _locFogRange, new Vector2(reg.FogStartDistance, reg.FogEndDistance), UniformType.Vec2);
+        }
         var light = reg.Lights.Count > 0 ? reg.Lights[0] : null;
         var dir = light?.direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
         var lc = light is null ? new Vector3(0.6f) : Rgb(light.color) * light.intensity;
@@ -153,7 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < targets.Count; k++)
             {
                 var r = targets[k];
-                if (r.filter?.sharedMesh is not { } mesh || !Visible(r, mesh)) continue;
+                if (r.filter?.sharedMesh is not { } mesh || !Visible(r)) continue;
                 if (!_meshes.TryGetSilhouette(mesh, _frame, out var gpu) && !_meshes.TryGet(mesh, _frame, out gpu)) continue;
                 RL.DrawMesh(gpu, _outlineMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
             }
@@ -192,12 +324,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, Material mat)
     {
-        if (r.filter?.sharedMesh is not { } mesh || !Visible(r, mesh)) return;
+        if (r.filter?.sharedMesh is not { } mesh || !Visible(r)) return;
         if (!_meshes.TryGet(mesh, _frame, out var gpu)) return;
         RL.SetShaderValue(_lit, _locBase, mat.color.ToVector4(), UniformType.Vec4);
         var em = mat.emission;
         RL.SetShaderValue(_lit, _locEmission, Rgb(em) * (em.a > 0f ? 1f : 0f), UniformType.Vec3);
         RL.SetShaderValue(_lit, _locGloss, mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f, UniformType.Float);
+        RL.SetShaderValue(_lit, _locUnlit, mat.unlit ? 1f : 0f, UniformType.Float);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
@@ -205,45 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         TrianglesLastFrame += mesh.triangleCount;
     }
 
-    // Sphere around the transformed bounds against the six frustum planes.
-    private bool Visible(MeshRenderer r, Mesh mesh)
-    {
-        var m = r.transform.localToWorldMatrix;
-        var b = mesh.bounds;
-        var c = Vector3.Transform(b.center, m);
-        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
-        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
-        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        var e = b.extents;
-        float radius = new Vector3(e.X * sx, e.Y * sy, e.Z * sz).Length();
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
-        }
-        return true;
-    }
-
-    private void ExtractPlanes(Matrix4x4 vp)
-    {
-        // Row-vector clip = p * vp; plane rows come from the matrix columns.
-        var c1 = new Vector4(vp.M11, vp.M21, vp.M31, vp.M41);
-        var c2 = new Vector4(vp.M12, vp.M22, vp.M32, vp.M42);
-        var c3 = new Vector4(vp.M13, vp.M23, vp.M33, vp.M43);
-        var c4 = new Vector4(vp.M14, vp.M24, vp.M34, vp.M44);
-        _planes[0] = Normalize(c4 + c1);
-        _planes[1] = Normalize(c4 - c1);
-        _planes[2] = Normalize(c4 + c2);
-        _planes[3] = Normalize(c4 - c2);
-        _planes[4] = Normalize(c4 + c3);
-        _planes[5] = Normalize(c4 - c3);
-    }
-
-    private static Vector4 Normalize(Vector4 p)
-    {
-        float len = new Vector3(p.X, p.Y, p.Z).Length();
-        return len > 0f ? p / len : p;
-    }
+    private bool Visible(MeshRenderer r) => _camera is null || _camera.ShouldDraw(r, _frustum);
 
     private void DrawParticles(RenderRegistry reg, Matrix4x4 view)
     {
@@ -259,7 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var burst = bursts[i];
             var ps = burst.Particles;
-            if (ps.Length == 0) continue;
+            if (ps.Length == 0 || (_camera is not null && !_camera.DrawsLayer(burst.gameObject.layer))) continue;
             if (burst.shape == ParticleShape.Billboard)
             {
                 // Glints overlap freely: blended without writing depth.

@@ -4,6 +4,7 @@ using Raylib_cs;
 using EColor = Kordel.Engine.Color;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
+using static Kordel.Engine.UIGeometry;
 
 namespace Kordel.Raylib;
 
@@ -25,6 +26,10 @@ internal static class UiRenderer
     private static readonly Vector2[] _scratch = new Vector2[512];
 
     private static readonly List<RectF> Clips = new(8);
+    private static readonly UIImageGeometry ImageGeometry = new();
+
+    /// <summary>Where textured images find their GPU copies (set by the host).</summary>
+    public static TextureCache? Textures { get; set; }
     private static Matrix4x4 _view = Matrix4x4.Identity;
 
     public static void Draw(World world)
@@ -93,6 +98,7 @@ internal static class UiRenderer
 
     private static void DrawImage(UIImage img, in UIFrame frame, float alpha)
     {
+        if (img.drawsNothing) return;
         var col = img.drawColor;
         col.a *= alpha;
         var rect = frame.UnrotatedScreenRect;
@@ -100,6 +106,11 @@ internal static class UiRenderer
         float scale = MathF.Min(frame.ScaleX, frame.ScaleY);
         var pivot = frame.toScreen.Translation;
         float rot = frame.IsRotated ? frame.ScreenRotation : 0f;
+        if (img.texture is { } tex)
+        {
+            if (col.a > 0.002f) DrawTextured(img, tex, rect, scale, pivot, rot, ToRaylib(col));
+            return;
+        }
 
         if (col.a > 0.002f)
         {
@@ -118,6 +129,34 @@ internal static class UiRenderer
         oc.a *= alpha * img.tint.a;
         if (img.outlineWidth > 0 && oc.a > 0.002f)
             DrawBorder(img.shape, rect, img.cornerRadius * scale, img.outlineWidth * scale, img.ringThickness * scale, ToRaylib(oc), pivot, rot);
+    }
+
+    private static void DrawTextured(UIImage img, Kordel.Engine.Texture tex, RectF rect, float scale, Vector2 pivot, float rot, RColor c)
+    {
+        if (Textures is null || !Textures.TryGet(tex, out var gpu, out bool flipV)) return;
+        ImageGeometry.Build(img, rect, scale, pivot, rot);
+        var verts = ImageGeometry.Vertices;
+        if (verts.Length == 0) return;
+        // The batch keeps a texture only with quads (a mode change resets it): each triangle
+        // goes as a quad with its last corner twice, as the library's own textured shapes do.
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < verts.Length; i += 3)
+        {
+            TexturedVertex(verts[i], flipV);
+            TexturedVertex(verts[i + 1], flipV);
+            TexturedVertex(verts[i + 2], flipV);
+            TexturedVertex(verts[i + 2], flipV);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void TexturedVertex(in UIVertex v, bool flipV)
+    {
+        Rlgl.TexCoord2f(v.uv.X, flipV ? 1f - v.uv.Y : v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
     private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot)
@@ -184,15 +223,10 @@ internal static class UiRenderer
 
     private static void DrawLinearFill(UIImage img, RectF r, float scale, RColor c, Vector2 pivot, float rot)
     {
-        float a = img.fillAmount;
         bool horizontal = img.fillMethod == FillMethod.Horizontal;
         bool fromEnd = horizontal ? img.fillOrigin == FillOrigin.Right : img.fillOrigin == FillOrigin.Top;
         // The shown part, in screen space (y down: a fill from the bottom keeps the lower part).
-        RectF part;
-        if (horizontal)
-            part = fromEnd ? new RectF(r.xMax - r.width * a, r.y, r.width * a, r.height) : new RectF(r.x, r.y, r.width * a, r.height);
-        else
-            part = fromEnd ? new RectF(r.x, r.y, r.width, r.height * a) : new RectF(r.x, r.yMax - r.height * a, r.width, r.height * a);
+        var part = LinearFillPart(r, horizontal, fromEnd, img.fillAmount);
 
         switch (img.shape)
         {
@@ -209,7 +243,7 @@ internal static class UiRenderer
                 break;
             default:
                 int k = Outline(_outer, img.shape, r, 0);
-                k = ClipToRect(_outer, k, part);
+                k = ClipToRect(_outer, k, part, _scratch);
                 Rotate(_outer, k, pivot, rot);
                 FillConvex(_outer, k, c);
                 break;
@@ -315,166 +349,6 @@ internal static class UiRenderer
         return new RColor(r, g, b, a);
     }
 
-    private static float ClampRadius(float radius, RectF r) => MathF.Max(0, MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f));
-
-    private static int CornerSegments(float radius) => radius <= 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(radius * 0.35f), 3, 24);
-
-    private static int ArcSegments(float radius, float degrees)
-        => Math.Clamp((int)MathF.Ceiling(MathF.Abs(degrees) / 360f * MathF.Max(24f, radius * 1.2f)), 2, 200);
-
-    /// <summary>The edge of a shape as a closed convex polygon, clockwise on screen.</summary>
-    private static int Outline(Vector2[] buf, ImageShape shape, RectF r, float radius)
-    {
-        switch (shape)
-        {
-            case ImageShape.Ellipse:
-            case ImageShape.Ring:
-                return Arc(buf, r.center, r.width * 0.5f, r.height * 0.5f, 0, 360, ArcSegments(MathF.Max(r.width, r.height) * 0.5f, 360f)) - 1;
-            case ImageShape.Triangle:
-                buf[0] = new Vector2(r.x + r.width * 0.5f, r.y);
-                buf[1] = new Vector2(r.xMax, r.yMax);
-                buf[2] = new Vector2(r.x, r.yMax);
-                return 3;
-            case ImageShape.RoundedRectangle:
-                float rr = ClampRadius(radius, r);
-                return RoundedOutline(buf, r, rr, CornerSegments(rr));
-            default:
-                return RoundedOutline(buf, r, 0, 0);
-        }
-    }
-
-    /// <summary>Corners top-left, top-right, bottom-right, bottom-left; the same count for any radius with the same segments.</summary>
-    private static int RoundedOutline(Vector2[] buf, RectF r, float radius, int seg)
-    {
-        int n = 0;
-        Corner(buf, ref n, new Vector2(r.x + radius, r.y + radius), radius, 180f, seg);
-        Corner(buf, ref n, new Vector2(r.xMax - radius, r.y + radius), radius, 270f, seg);
-        Corner(buf, ref n, new Vector2(r.xMax - radius, r.yMax - radius), radius, 0f, seg);
-        Corner(buf, ref n, new Vector2(r.x + radius, r.yMax - radius), radius, 90f, seg);
-        return n;
-    }
-
-    private static void Corner(Vector2[] buf, ref int n, Vector2 c, float radius, float from, int seg)
-    {
-        for (int i = 0; i <= seg; i++)
-        {
-            float a = (from + 90f * (seg == 0 ? 0.5f : i / (float)seg)) * MathUtil.Deg2Rad;
-            buf[n++] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-        }
-    }
-
-    /// <summary>Points of an elliptic arc from <paramref name="a0"/> to <paramref name="a1"/> degrees (both ends included).</summary>
-    private static int Arc(Vector2[] buf, Vector2 c, float rx, float ry, float a0, float a1, int seg)
-    {
-        seg = Math.Min(seg, buf.Length - 1);
-        for (int i = 0; i <= seg; i++)
-        {
-            float a = (a0 + (a1 - a0) * i / seg) * MathUtil.Deg2Rad;
-            buf[i] = c + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
-        }
-        return seg + 1;
-    }
-
-    /// <summary>Where rays from the centre meet the rectangle's edge, from a0 to a1 degrees, corners included.</summary>
-    private static int RectArc(Vector2[] buf, RectF r, float radius, float a0, float a1)
-    {
-        var c = r.center;
-        float hw = r.width * 0.5f, hh = r.height * 0.5f;
-        float phi = MathF.Atan2(hh, hw) * MathUtil.Rad2Deg;
-        int steps = Math.Clamp((int)MathF.Ceiling((a1 - a0) / 3f), 1, 120);
-        int n = 0;
-        buf[n++] = RectRay(c, hw, hh, radius, a0);
-        float prev = a0;
-        for (int i = 1; i <= steps; i++)
-        {
-            float a = a0 + (a1 - a0) * i / steps;
-            // Corners lie at ±phi and 180 ± phi (every 360); insert those passed, so edges stay straight.
-            for (float turn = MathF.Floor(prev / 360f) * 360f - 360f; turn <= a; turn += 360f)
-            {
-                TryCorner(buf, ref n, c, hw, hh, radius, turn + phi, prev, a);
-                TryCorner(buf, ref n, c, hw, hh, radius, turn + 180f - phi, prev, a);
-                TryCorner(buf, ref n, c, hw, hh, radius, turn + 180f + phi, prev, a);
-                TryCorner(buf, ref n, c, hw, hh, radius, turn + 360f - phi, prev, a);
-            }
-            buf[n++] = RectRay(c, hw, hh, radius, a);
-            prev = a;
-        }
-        return n;
-    }
-
-    private static void TryCorner(Vector2[] buf, ref int n, Vector2 c, float hw, float hh, float radius, float deg, float after, float before)
-    {
-        if (deg > after && deg < before && n < buf.Length - 2) buf[n++] = RectRay(c, hw, hh, radius, deg);
-    }
-
-    /// <summary>Where a ray from the centre at <paramref name="deg"/> leaves a (rounded) rectangle.</summary>
-    private static Vector2 RectRay(Vector2 c, float hw, float hh, float radius, float deg)
-    {
-        float a = deg * MathUtil.Deg2Rad;
-        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        float t = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hw / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hh / MathF.Abs(d.Y));
-        var p = d * t;
-        if (radius > 0 && MathF.Abs(p.X) > hw - radius && MathF.Abs(p.Y) > hh - radius)
-        {
-            // In a corner: leave through the corner's circle instead (far root of |d·t − k| = r).
-            var k = new Vector2(MathF.Sign(d.X) * (hw - radius), MathF.Sign(d.Y) * (hh - radius));
-            float b = Vector2.Dot(d, k);
-            float disc = b * b - (k.LengthSquared() - radius * radius);
-            if (disc >= 0) p = d * (b + MathF.Sqrt(disc));
-        }
-        return c + p;
-    }
-
-    /// <summary>Keeps the part of a convex polygon inside a rectangle (one pass per side).</summary>
-    private static int ClipToRect(Vector2[] buf, int n, RectF r)
-    {
-        n = ClipSide(buf, n, axis: 0, r.xMin, keepAbove: true);
-        n = ClipSide(buf, n, axis: 0, r.xMax, keepAbove: false);
-        n = ClipSide(buf, n, axis: 1, r.yMin, keepAbove: true);
-        n = ClipSide(buf, n, axis: 1, r.yMax, keepAbove: false);
-        return n;
-    }
-
-    private static int ClipSide(Vector2[] buf, int n, int axis, float edge, bool keepAbove)
-    {
-        if (n == 0) return 0;
-        int m = 0;
-        for (int i = 0; i < n && m < _scratch.Length - 2; i++)
-        {
-            var a = buf[i];
-            var b = buf[(i + 1) % n];
-            float va = axis == 0 ? a.X : a.Y, vb = axis == 0 ? b.X : b.Y;
-            bool ia = keepAbove ? va >= edge : va <= edge;
-            bool ib = keepAbove ? vb >= edge : vb <= edge;
-            if (ia) _scratch[m++] = a;
-            if (ia != ib) _scratch[m++] = a + (b - a) * ((edge - va) / (vb - va));
-        }
-        Array.Copy(_scratch, buf, m);
-        return m;
-    }
-
-    private static RectF RotatedBounds(RectF r, Vector2 pivot, float deg)
-    {
-        var a = RotatePoint(r.min, pivot, deg);
-        var b = RotatePoint(new Vector2(r.xMax, r.y), pivot, deg);
-        var c = RotatePoint(r.max, pivot, deg);
-        var d = RotatePoint(new Vector2(r.x, r.yMax), pivot, deg);
-        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
-    }
-
-    private static Vector2 RotatePoint(Vector2 p, Vector2 pivot, float deg)
-    {
-        float a = deg * MathUtil.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
-        var d = p - pivot;
-        return pivot + new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
-    }
-
-    private static void Rotate(Vector2[] buf, int n, Vector2 pivot, float deg)
-    {
-        if (deg == 0f) return;
-        for (int i = 0; i < n; i++) buf[i] = RotatePoint(buf[i], pivot, deg);
-    }
-
     private static RColor Clear(RColor c) => new(c.R, c.G, c.B, (byte)0);
 
     private static void Vertex(Vector2 p, RColor c)
@@ -557,25 +431,5 @@ internal static class UiRenderer
     {
         Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
         Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
-    }
-
-    private static Vector2 Away(Vector2 p, Vector2 from)
-    {
-        var d = p - from;
-        float l = d.Length();
-        return l < 1e-5f ? Vector2.Zero : d / l;
-    }
-
-    /// <summary>Unit normal at a vertex, pointing out of the polygon (average of its two edges' normals).</summary>
-    private static Vector2 Outward(Vector2[] pts, int n, int i, Vector2 center)
-    {
-        var prev = pts[(i - 1 + n) % n];
-        var next = pts[(i + 1) % n];
-        var e = next - prev;
-        var normal = new Vector2(e.Y, -e.X);
-        float l = normal.Length();
-        if (l < 1e-5f) return Away(pts[i], center);
-        normal /= l;
-        return Vector2.Dot(normal, pts[i] - center) < 0 ? -normal : normal;
     }
 }

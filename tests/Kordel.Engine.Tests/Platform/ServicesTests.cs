@@ -78,18 +78,29 @@ public class ServicesTests
     }
 
     [Fact]
-    public void Analytics_events_keep_their_name_and_parameters_or_go_to_the_sink()
+    public void Analytics_events_keep_their_name_and_parameters_or_go_to_the_stand_in()
     {
         using var s = new Sandbox();
         Analytics.CustomEvent("level_complete", new Dictionary<string, object> { ["level"] = 4 });
-        Assert.Equal("level_complete", s.World.Services.AnalyticsEvents.Single().Name);
-        Assert.Equal(4, s.World.Services.AnalyticsEvents.Single().Parameters["level"]);
+        Assert.Equal("level_complete", s.World.Services.RecentAnalytics.ToList().Single().Name);
+        Assert.Equal(4, s.World.Services.RecentAnalytics.ToList().Single().Parameters["level"]);
 
         var sent = new List<string>();
         s.World.Services.AnalyticsSink = e => sent.Add(e.Name);
         Analytics.CustomEvent("ad_shown");
         Assert.Equal(["ad_shown"], sent);
-        Assert.Single(s.World.Services.AnalyticsEvents);
+        Assert.Equal(2, s.World.Services.RecentAnalytics.ToList().Count);
+    }
+
+    [Fact]
+    public void Only_the_latest_analytics_events_stay_in_memory()
+    {
+        using var s = new Sandbox();
+        s.World.Services.AnalyticsSink = _ => { };
+        for (int i = 0; i < 1000; i++) Analytics.CustomEvent("e" + i);
+        var recent = s.World.Services.RecentAnalytics.ToList();
+        Assert.Equal(s.World.Services.RecentAnalytics.Capacity, recent.Count);
+        Assert.Equal("e999", recent[^1].Name);
     }
 
     [Fact]

@@ -13,13 +13,42 @@ public class PrimitiveTests
         { "cone", () => Primitives.Cone(1f, 3f, 64), MathF.PI / 3f * 3f },
         { "torus", () => Primitives.Torus(1f, 0.25f, 64, 32), 2f * MathF.PI * MathF.PI * 1f * 0.0625f },
         { "capsule", () => Primitives.Capsule(0.5f, 3f, 48), MathF.PI * 0.25f * 2f + 4f / 3f * MathF.PI * 0.125f },
+        { "rounded box", () => Primitives.RoundedBox(new Vector3(2, 1, 3), 0.25f, 12), RoundedBoxVolume(new Vector3(2, 1, 3), 0.25f) },
+        { "rounded box, radius past half", () => Primitives.RoundedBox(new Vector3(1, 1, 1), 9f, 16), 4f / 3f * MathF.PI * 0.125f },
+        { "rounded box, no radius", () => Primitives.RoundedBox(new Vector3(1, 2, 3), 0f), 6f },
+        { "extruded L", () => Primitives.Extrude(LShape, 0.5f), 3f * 0.5f },
+        { "extruded L, clockwise", () => Primitives.Extrude(LShape.AsEnumerable().Reverse().ToArray(), 0.5f), 3f * 0.5f },
+        { "extruded star", () => Primitives.Extrude(Star(5, 1f, 0.4f), 0.2f), StarArea(5, 1f, 0.4f) * 0.2f },
     };
+
+    internal static readonly Vector2[] LShape = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
+
+    internal static Vector2[] Star(int points, float outer, float inner)
+        => Enumerable.Range(0, points * 2).Select(i =>
+        {
+            float a = MathF.PI * i / points, r = i % 2 == 0 ? outer : inner;
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }).ToArray();
+
+    private static float StarArea(int points, float outer, float inner) => points * outer * inner * MathF.Sin(MathF.PI / points);
+
+    private static float RoundedBoxVolume(Vector3 size, float r)
+    {
+        var c = size - new Vector3(2 * r);
+        return c.X * c.Y * c.Z + 2 * r * (c.X * c.Y + c.Y * c.Z + c.X * c.Z) + MathF.PI * r * r * (c.X + c.Y + c.Z) + 4f / 3f * MathF.PI * r * r * r;
+    }
 
     [Theory]
     [MemberData(nameof(Closed))]
     public void Closed_primitives_are_watertight_outward_and_enclose_their_volume(string name, Func<Mesh> build, float volume)
     {
         var m = build();
+        Assert.InRange(WatertightVolume(name, m), volume * 0.97f, volume * 1.001f);
+    }
+
+    /// <summary>Checks the mesh is consistent, closed and wound outward; returns the volume it encloses.</summary>
+    internal static float WatertightVolume(string name, Mesh m)
+    {
         AssertConsistent(m);
         // Weld by position: every directed edge must be matched by its reverse exactly once.
         var ids = new Dictionary<(int, int, int), int>();
@@ -40,7 +69,7 @@ public class PrimitiveTests
             Assert.True(n == 1, $"{name}: edge {e} used {n} times");
             Assert.True(edges.ContainsKey((e.Item2, e.Item1)), $"{name}: edge {e} has no twin");
         }
-        Assert.InRange(signedVolume, volume * 0.97f, volume * 1.001f);
+        return signedVolume;
     }
 
     [Fact]
@@ -70,7 +99,7 @@ public class PrimitiveTests
         => Assert.True(Vector3.Distance(want, got) < 0.02f, $"{got} != {want}");
 
     /// <summary>Indices in range, unit normals on every vertex, and each triangle wound toward its normals.</summary>
-    private static void AssertConsistent(Mesh m)
+    internal static void AssertConsistent(Mesh m)
     {
         Assert.Equal(0, m.triangles.Length % 3);
         Assert.Equal(m.vertexCount, m.normals.Length);

@@ -4,6 +4,7 @@ using Kordel.Game.Content.Rope;
 using Kordel.Game.GameUI;
 using Kordel.Game.PlayerData;
 using Kordel.Game.Rope;
+using Kordel.Game.Settings;
 using Kordel.Game.Sound;
 using Kordel.Levels;
 using Xunit;
@@ -18,13 +19,15 @@ internal sealed class GameUiHost : IDisposable
 {
     private readonly string _dir;
 
-    public GameUiHost(string scene = SceneFlow.Gameplay, int levelNo = 0, int skipMainMenu = 0, IReadOnlyList<LevelDefinition>? levels = null)
+    /// <param name="ads">The authored ad network: "house" (our own ads) or "none".</param>
+    public GameUiHost(string scene = SceneFlow.Gameplay, int levelNo = 0, int skipMainMenu = 0, IReadOnlyList<LevelDefinition>? levels = null, string ads = "house")
     {
         _dir = Path.Combine(Path.GetTempPath(), "kordel-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, Seed = 1 });
         Host.World.Services.Prefs.SetInt("GameLevelNo", levelNo);
         if (skipMainMenu != 0) Host.World.Services.Prefs.SetInt("SkipMainMenu", skipMainMenu);
+        GameSettings.Use(Host.World, GameSettings.Defaults.With(GameSettings.Ads, ads));
         Host.Boot(new SceneOnly(levels), scene);
     }
 

@@ -3,6 +3,7 @@ using Kordel.Game.Ads;
 using Kordel.Game.GameUI;
 using Kordel.Game.PlayerData;
 using Kordel.Game.Rope;
+using Kordel.Game.Settings;
 using Xunit;
 
 namespace Kordel.Game.Tests.GameUI;
@@ -95,7 +96,7 @@ public class PowerMeterTests
     [Fact]
     public void Without_a_ready_video_the_video_button_shows_the_pop_up_and_the_needle_goes_on()
     {
-        using var g = new GameUiHost();
+        using var g = new GameUiHost(ads: "none");
         g.Ready();
         var meter = g.ShowWin().Meter;
         int gold = g.Record.PlayerGold;
@@ -115,12 +116,11 @@ public class PowerMeterTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_ready_video_freezes_the_needle_and_a_watched_one_pays_the_frozen_value(bool watched)
+    public void A_house_video_freezes_the_needle_and_pays_the_frozen_value_once_only_when_watched_to_the_end(bool watched)
     {
         using var g = new GameUiHost();
         g.Ready();
-        var ads = new GameObject("TestAds").AddComponent<ReadyAds>(a => a.watched = watched);
-        Assert.Same(ads, AdsManager.instance);
+        Assert.True(AdsManager.instance!.isAdReady());
         var meter = g.ShowWin().Meter;
         g.Frames(17);
         int gold = g.Record.PlayerGold;
@@ -128,23 +128,37 @@ public class PowerMeterTests
 
         g.Tap("WatchVideoButtonClicked");
         int frozen = (int)meter.coinValue;
+        var ad = HouseAdPanel.instance!;
+        Assert.True(ad.isShowing);
+        Assert.Equal(HouseAdKind.Rewarded, ad.kind);
         Assert.True(meter.stopMeter);
         Assert.Equal(frozen.ToString(), meter.powerText!.text);
-        g.Frames(30);
-        Assert.Equal(frozen, (int)meter.coinValue);
 
-        g.RunCountingSaves(3.3f);
+        if (watched) g.Seconds(GameSettings.HouseRewardedSeconds.Value + 0.2f);
+        else g.Seconds(GameSettings.HouseRewardedSeconds.Value / 2);
+        Assert.Equal(watched, ad.finished);
+        Assert.Equal(frozen, (int)meter.coinValue);
+        Assert.Equal(gold, g.Record.PlayerGold);
+        g.Tap("OnClickCloseHouseAd");
+        Assert.False(ad.isShowing);
+
+        int saves = g.RunCountingSaves(3.3f);
+        Assert.Equal(1, g.Host.LogCapture.Count("Close Rewarded Ad True"));
         if (watched)
         {
             Assert.Equal(gold + frozen, PlayerDataController.Instance!.playerData.PlayerGold);
+            Assert.Equal(1, saves);
             Assert.Equal(loads + 1, g.Loads);
         }
         else
         {
+            Assert.Equal(0, saves);
             Assert.Equal(gold, g.Record.PlayerGold);
             Assert.Equal(loads, g.Loads);
             Assert.True(g.UI._GameWin!.Content!.activeSelf);
+            Assert.All(meter.payoutButtons, b => Assert.True(b.interactable));
         }
+        Assert.Equal(0, g.World.ExceptionCount);
     }
 
     [Fact]
@@ -169,15 +183,5 @@ public class PowerMeterTests
         Assert.Equal(shown, meter.getPower());
         g.Frames(20);
         Assert.Equal(shown.ToString(), meter.powerText.text);
-    }
-
-    /// <summary>An ad façade with a video loaded whose viewer watches it to the end, or closes it early.</summary>
-    private sealed class ReadyAds : AdsManager
-    {
-        public bool watched;
-
-        public override bool isAdReady() => true;
-
-        public override void ShowRewardedAdd() => admobRewardedAdCallBack(watched);
     }
 }

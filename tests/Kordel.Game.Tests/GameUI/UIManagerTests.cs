@@ -1,3 +1,6 @@
+using Kordel.Engine.Hosting;
+using Kordel.Game.Settings;
+using Kordel.Game.Ads;
 using Kordel.Engine;
 using Kordel.Game.Sound;
 using Xunit;
@@ -99,7 +102,7 @@ public class UIManagerTests
     [Fact]
     public void The_gold_panel_holds_the_clock_and_its_video_pays_nothing_without_an_ad_network()
     {
-        using var g = new GameUiHost();
+        using var g = new GameUiHost(ads: "none");
         g.Ready();
         int gold = g.Record.PlayerGold;
         g.Tap("OnClickGold_Store");
@@ -112,6 +115,46 @@ public class UIManagerTests
         Assert.Equal(1, g.Host.LogCapture.Count("Show Ad"));
         Assert.Equal(gold, g.Record.PlayerGold);
         Assert.Equal(0, saves);
+    }
+
+    [Fact]
+    public void The_gold_panel_video_watched_to_the_end_pays_100_once_after_the_panel_closes()
+    {
+        using var g = new GameUiHost();
+        g.Ready();
+        int gold = g.Record.PlayerGold;
+        g.Tap("OnClickGold_Store");
+        g.Tap("OnRewardClick");
+        var ad = HouseAdPanel.instance!;
+        Assert.True(ad.isShowing);
+        // The countdown runs on real time while the gold panel holds the game clock.
+        g.Seconds(GameSettings.HouseRewardedSeconds.Value + 0.2f);
+        Assert.True(ad.finished);
+        g.Tap("OnClickCloseHouseAd");
+        Assert.Equal(0, g.RunCountingSaves(3.5f));
+        Assert.Equal(gold, g.Record.PlayerGold);
+
+        g.Tap("OnClick_Close_Gold_Store");
+        Assert.Equal(1, g.RunCountingSaves(3.5f));
+        Assert.Equal(gold + Kordel.Game.GameUI.UIManager.RewardedCoins, g.Record.PlayerGold);
+        Assert.Equal(0, g.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Esc_during_a_video_closes_the_video_unwatched_and_leaves_the_gold_panel_open()
+    {
+        using var g = new GameUiHost();
+        g.Ready();
+        int gold = g.Record.PlayerGold;
+        g.Tap("OnClickGold_Store");
+        g.Tap("OnRewardClick");
+        g.Seconds(1f);
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(g.Host, "key escape"));
+        Assert.False(HouseAdPanel.instance!.isShowing);
+        Assert.True(g.UI.goldMenu!.activeSelf);
+        g.Tap("OnClick_Close_Gold_Store");
+        Assert.Equal(0, g.RunCountingSaves(3.5f));
+        Assert.Equal(gold, g.Record.PlayerGold);
     }
 
     [Fact]

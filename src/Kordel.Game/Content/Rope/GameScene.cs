@@ -47,9 +47,7 @@ public static class GameScene
         BuildTutorialSteps(tutorial, defs.Count > 0 ? defs[0] : null);
 
         SoundRig.Add();
-        var ads = new GameObject("AdsManager");
-        ads.SetActive(false);
-        ads.AddComponent<AdsManager>();
+        var ads = AdServices.Create(active: false);
         var playerData = PlayerDataTemplate.Create(active: false);
 
         var pool = new GameObject("ObjectPoolManager");

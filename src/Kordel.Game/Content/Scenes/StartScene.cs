@@ -46,6 +46,8 @@ public static class StartScene
         // The first scene creates the player's record, which then lives for the whole run.
         if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
         new GameObject("SavedSoundSwitch").AddComponent<SavedSoundSwitch>();
+        // The ad and analytics services start with the first scene and live for the run.
+        if (Ads.AdsManager.instance == null) Ads.AdServices.Create();
     }
 
     private static void BuildCameraAndLight()

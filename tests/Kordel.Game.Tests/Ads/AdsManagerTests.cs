@@ -3,7 +3,7 @@ using Kordel.Game.Ads;
 using Kordel.Game.Tests.Behaviours;
 using Xunit;
 
-namespace Kordel.Game.Tests.GameUI;
+namespace Kordel.Game.Tests.Ads;
 
 public class AdsManagerTests
 {
@@ -23,18 +23,18 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void An_outcome_goes_once_to_the_newest_request()
+    public void An_outcome_goes_once_to_the_newest_pending_request()
     {
-        using var stage = new Stage();
-        var ads = new GameObject("AdsManager").AddComponent<AdsManager>();
+        using var stage = new AdStage();
         var first = new List<bool>();
         var second = new List<bool>();
-        ads.ShowRewardBasedVideo(first.Add);
-        ads.ShowRewardBasedVideo(second.Add);
-        ads.admobRewardedAdCallBack(true);
-        ads.admobRewardedAdCallBack(true);
+        stage.Ads.rewardCallBack = first.Add;
+        stage.Ads.rewardCallBack = second.Add;
+        stage.Ads.admobRewardedAdCallBack(true);
+        stage.Ads.admobRewardedAdCallBack(true);
 
-        Assert.Equal([false], first);
-        Assert.Equal([false, true], second);
+        Assert.Empty(first);
+        Assert.Equal([true], second);
+        Assert.Null(stage.Ads.rewardCallBack);
     }
 }

@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+
+namespace Kordel.Engine;
+
+/// <summary>Where and how analytics events are kept.</summary>
+public sealed record AnalyticsOptions
+{
+    public const string DefaultFileName = "analytics.jsonl";
+
+    /// <summary>The JSON-lines file, or null to keep nothing on disk.</summary>
+    public string? FilePath { get; init; }
+
+    /// <summary>Size at which the file is moved to "name.1" (replacing the older one) and a new one begun.</summary>
+    public long MaxFileBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>An http(s) address that receives events as JSON arrays, or null.</summary>
+    public string? Endpoint { get; init; }
+
+    public int BatchSize { get; init; } = 20;
+
+    /// <summary>Longest wait before a part-filled batch is posted (also the retry pause after a failed post).</summary>
+    public TimeSpan PostInterval { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Events kept for posting while the endpoint cannot be reached; the oldest are dropped first.</summary>
+    public int QueueLimit { get; init; } = 1000;
+
+    public static AnalyticsOptions ForDataFolder(string? folder)
+        => new() { FilePath = folder is null ? null : Path.Combine(folder, DefaultFileName) };
+}
+
+/// <summary>
+/// Keeps analytics events as one JSON object per line ({"time", "name", "parameters"}) in the
+/// data folder and, when an endpoint is set, posts them in batches. The frame thread only
+/// formats the line and queues it; a background task writes and posts, so no frame waits on
+/// the disk or the network. Memory stays bounded: a full queue drops its oldest lines.
+/// </summary>
+public sealed class AnalyticsSink : IDisposable
+{
+    private const int WriteQueueLimit = 4096;
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    private readonly Channel<string> _lines;
+    private readonly Task _writer;
+    private readonly Task? _poster;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly LinkedList<string> _outbox = new();
+    private readonly SemaphoreSlim _batchReady = new(0);
+    private long _queued;
+    private long _written;
+    private long _dropped;
+    private int _posted;
+    private bool _fileFailed;
+    private FileStream? _file;
+
+    public AnalyticsSink(AnalyticsOptions options)
+    {
+        Options = options;
+        _lines = Channel.CreateBounded<string>(new BoundedChannelOptions(WriteQueueLimit)
+        {
+            FullMode = BoundedChannelFullMode.DropOldest,
+            SingleReader = true,
+        }, _ => Interlocked.Increment(ref _dropped));
+        _writer = Task.Run(WriteLoop);
+        if (WebAddress.IsHttp(options.Endpoint)) _poster = Task.Run(PostLoop);
+    }
+
+    public AnalyticsOptions Options { get; }
+
+    /// <summary>Events dropped because a queue was full.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>Batches the endpoint accepted.</summary>
+    public int PostedBatches => Volatile.Read(ref _posted);
+
+    /// <summary>Events waiting to be posted.</summary>
+    public int Unposted { get { lock (_outbox) return _outbox.Count; } }
+
+    /// <summary>Queues <paramref name="e"/>; returns at once.</summary>
+    public void Write(AnalyticsEvent e, DateTimeOffset time)
+    {
+        string line = Format(e, time);
+        Interlocked.Increment(ref _queued);
+        if (!_lines.Writer.TryWrite(line)) Interlocked.Increment(ref _written);
+    }
+
+    /// <summary>The line an event is kept as.</summary>
+    public static string Format(AnalyticsEvent e, DateTimeOffset time)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("name", e.Name);
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in e.Parameters)
+            {
+                switch (value)
+                {
+                    case null: w.WriteNull(key); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    case int i: w.WriteNumber(key, i); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+                    case double d when double.IsFinite(d): w.WriteNumber(key, d); break;
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Waits until every event queued so far is on disk (or refused); false on time-out.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long target = Interlocked.Read(ref _queued);
+        var until = DateTime.UtcNow + timeout;
+        while (Interlocked.Read(ref _written) + Interlocked.Read(ref _dropped) < target)
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    private async Task WriteLoop()
+    {
+        var reader = _lines.Reader;
+        var chunk = new StringBuilder();
+        try
+        {
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                int n = 0;
+                while (reader.TryRead(out var line))
+                {
+                    WriteLine(line);
+                    if (_poster is not null) Outbox(line);
+                    n++;
+                }
+                if (n > 0) Interlocked.Add(ref _written, n);
+            }
+        }
+        finally
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private void WriteLine(string line)
+    {
+        if (_fileFailed || Options.FilePath is not { } path) return;
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            _file ??= Open(path);
+            if (_file.Length > 0 && _file.Length + bytes.Length > Options.MaxFileBytes)
+            {
+                _file.Dispose();
+                File.Move(path, path + ".1", overwrite: true);
+                _file = Open(path);
+            }
+            // One write per whole line: a kill can cut only the last line, which the next run trims.
+            _file.Write(bytes);
+            _file.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+            _file?.Dispose();
+            _file = null;
+            Log.Warning($"Analytics: cannot write {path} ({ex.Message}); events are not kept on disk");
+        }
+    }
+
+    private static FileStream Open(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        TrimUnfinishedLine(fs, path);
+        fs.Seek(0, SeekOrigin.End);
+        return fs;
+    }
+
+    // A run killed mid-line leaves a fragment; it is cut so the next line starts on its own.
+    private static void TrimUnfinishedLine(FileStream fs, string path)
+    {
+        long length = fs.Length;
+        if (length == 0) return;
+        var tail = new byte[(int)Math.Min(length, 64 * 1024)];
+        fs.Seek(length - tail.Length, SeekOrigin.Begin);
+        fs.ReadExactly(tail);
+        if (tail[^1] == (byte)'\n') return;
+        int lastNewline = Array.LastIndexOf(tail, (byte)'\n');
+        long keep = lastNewline < 0 ? (tail.Length == length ? 0 : length) : length - tail.Length + lastNewline + 1;
+        if (keep == length) return;
+        fs.SetLength(keep);
+        Log.Warning($"Analytics: {Path.GetFileName(path)} ended in an unfinished line ({length - keep} bytes), which was removed");
+    }
+
+    private void Outbox(string line)
+    {
+        bool ready;
+        lock (_outbox)
+        {
+            _outbox.AddLast(line);
+            while (_outbox.Count > Math.Max(1, Options.QueueLimit))
+            {
+                _outbox.RemoveFirst();
+                Interlocked.Increment(ref _dropped);
+            }
+            ready = _outbox.Count >= Math.Max(1, Options.BatchSize);
+        }
+        if (ready && _batchReady.CurrentCount == 0) _batchReady.Release();
+    }
+
+    private async Task PostLoop()
+    {
+        var token = _stop.Token;
+        while (!token.IsCancellationRequested)
+        {
+            try { await _batchReady.WaitAsync(Options.PostInterval, token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { break; }
+            while (!token.IsCancellationRequested && await PostOneBatch(token).ConfigureAwait(false)) { }
+        }
+    }
+
+    /// <summary>Posts the oldest batch; true when it was accepted and a full batch is waiting behind it.</summary>
+    private async Task<bool> PostOneBatch(CancellationToken token)
+    {
+        List<string> batch;
+        lock (_outbox) batch = _outbox.Take(Math.Max(1, Options.BatchSize)).ToList();
+        if (batch.Count == 0) return false;
+        if (EngineServices.LoopbackOnly && !WebAddress.IsLoopback(Options.Endpoint)) return false;
+        try
+        {
+            using var content = new StringContent("[" + string.Join(",", batch) + "]", Encoding.UTF8);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var resp = await Http.PostAsync(Options.Endpoint, content, token).ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode) return false;
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException)
+        {
+            return false;
+        }
+        Interlocked.Increment(ref _posted);
+        lock (_outbox)
+        {
+            // Only what was sent leaves; lines that fell off the front meanwhile are not sent twice.
+            foreach (var line in batch)
+            {
+                if (_outbox.First is { } first && ReferenceEquals(first.Value, line)) _outbox.RemoveFirst();
+            }
+            return _outbox.Count >= Math.Max(1, Options.BatchSize);
+        }
+    }
+
+    public void Dispose()
+    {
+        _lines.Writer.TryComplete();
+        _writer.Wait(TimeSpan.FromSeconds(2));
+        _stop.Cancel();
+        try { _poster?.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
+        _stop.Dispose();
+    }
+}
