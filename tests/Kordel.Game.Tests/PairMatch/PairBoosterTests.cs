@@ -110,21 +110,45 @@ public sealed class PairBoosterTests
     }
 
     [Fact]
-    public void A_watched_video_adds_100_coins_and_saves_them_and_with_no_video_the_panel_says_so()
+    public void Without_an_ad_network_the_coins_for_a_video_say_no_video_and_pay_nothing()
     {
-        using var g = new PairHost(level: 8);
+        using var g = new PairHost(level: 8, ads: "none");
         int gold = g.Record.PlayerGold;
         g.Tap("getdimondonad");
         Assert.True(g.Generator.NoAdAvailable!.activeSelf);
         Assert.Equal(gold, g.Record.PlayerGold);
         g.Tap("OnClick_CloseNoAd");
         Assert.False(g.Generator.NoAdAvailable.activeSelf);
+    }
 
-        new GameObject("WatchedAds").AddComponent<WatchedAds>();
+    [Fact]
+    public void A_video_watched_to_its_end_adds_100_coins_and_saves_them()
+    {
+        using var g = new PairHost(level: 8);
+        int gold = g.Record.PlayerGold;
+
         g.Tap("getdimondonad");
+        g.WatchVideo();
 
         Assert.Equal(gold + 100, g.Record.PlayerGold);
         Assert.Equal(gold + 100, SavedGold(g));
+    }
+
+    [Fact]
+    public void Without_an_ad_network_revive_says_no_video_and_the_level_stays_failed()
+    {
+        using var g = new PairHost(level: 8, ads: "none");
+        g.Game.currentTime = 0.5f;
+        g.Seconds(0.6f);
+        Assert.True(g.Generator.levelfailed!.activeSelf);
+
+        g.Tap("OnRevive");
+
+        Assert.True(g.Generator.NoAdAvailable!.activeSelf);
+        g.Tap("OnClick_CloseNoAd");
+        Assert.True(g.Generator.levelfailed.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0f, g.Game.currentTime);
     }
 
     [Fact]
@@ -139,14 +163,9 @@ public sealed class PairBoosterTests
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal("00 : 00", g.Game.timerText!.text);
 
-        // No video: the panel says so and the level stays failed.
         g.Tap("OnRevive");
-        Assert.True(g.Generator.NoAdAvailable!.activeSelf);
-        g.Tap("OnClick_CloseNoAd");
         Assert.True(failed.activeSelf);
-
-        new GameObject("WatchedAds").AddComponent<WatchedAds>();
-        g.Tap("OnRevive");
+        g.WatchVideo();
 
         Assert.False(failed.activeSelf);
         Assert.Equal(1f, Time.timeScale);

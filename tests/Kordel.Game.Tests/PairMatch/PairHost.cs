@@ -6,6 +6,7 @@ using Kordel.Game.Content.Pair;
 using Kordel.Game.PairMatch;
 using Kordel.Game.PlayerData;
 using Kordel.Game.Rope;
+using Kordel.Game.Settings;
 using Kordel.Game.Sound;
 using Xunit;
 
@@ -19,13 +20,14 @@ internal sealed class PairHost : IDisposable
 {
     private readonly string _dir;
 
-    public PairHost(int level = 2, IReadOnlyList<int>? levels = null, Action<PreferenceStore>? prefs = null, int seed = 1)
+    public PairHost(int level = 2, IReadOnlyList<int>? levels = null, Action<PreferenceStore>? prefs = null, int seed = 1, string ads = "house")
     {
         _dir = Path.Combine(Path.GetTempPath(), "kordel-pair-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, Seed = seed });
         if (level != 0) Host.World.Services.Prefs.SetInt("Level", level);
         prefs?.Invoke(Host.World.Services.Prefs);
+        GameSettings.Use(Host.World, GameSettings.Defaults.With(GameSettings.Ads, ads));
         Host.Boot(new SceneOnly(levels), PairGameScene.Name);
         Host.RunFrames(2);
     }
@@ -124,6 +126,15 @@ internal sealed class PairHost : IDisposable
         throw new InvalidOperationException("no mismatch in view");
     }
 
+    /// <summary>Sits through the house video to its end and closes it, as a player would.</summary>
+    public void WatchVideo()
+    {
+        var ad = HouseAdPanel.instance ?? throw new InvalidOperationException("no video panel");
+        Assert.True(ad.isShowing, "no video is showing");
+        Assert.True(Until(() => ad.finished, GameSettings.HouseRewardedSeconds.Value + 2f), "the video never finished");
+        Tap("OnClickCloseHouseAd");
+    }
+
     public void Dispose()
     {
         Host.Dispose();
@@ -136,12 +147,4 @@ internal sealed class PairHost : IDisposable
 
         public void Register(World world, HostOptions options) => PairGameScene.Register(world, levels);
     }
-}
-
-/// <summary>An ad façade whose video is always there and always watched to its end.</summary>
-internal sealed class WatchedAds : AdsManager
-{
-    public override bool isAdReady() => true;
-
-    public override void ShowRewardedAdd() => admobRewardedAdCallBack(true);
 }

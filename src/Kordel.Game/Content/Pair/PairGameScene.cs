@@ -49,9 +49,7 @@ public static partial class PairGameScene
         hand.transform.position = new Vector3(2.5f, 0.2f, 8f);
 
         SoundRig.Add();
-        var ads = new GameObject("AdsManager");
-        ads.SetActive(false);
-        ads.AddComponent<AdsManager>();
+        var ads = AdServices.Create(active: false);
         var playerData = PlayerDataTemplate.Create(active: false);
 
         var ui = PairHud.Build();

@@ -72,8 +72,12 @@ public static class PairItems
     public static IReadOnlyList<string> RewardNames => Array.ConvertAll(Rewards, d => d.Name);
 
     private static readonly Dictionary<string, Mesh> Meshes = new();
-    private static readonly Lazy<Mesh> ShadowDisc = new(() => PairShapes.SoftDisc(18, Hex3(0x245E55), Hex3(0x41928A)));
-    private static readonly Lazy<Material> ShadowMaterial = new(() => new Material(Color.white) { name = "BlobShadow" });
+    private static readonly Lazy<Material> ShadowMaterial = new(() =>
+    {
+        var m = Material.Unlit(new Color(0.02f, 0.1f, 0.08f, 0.42f));
+        m.name = "ItemShadow";
+        return m;
+    });
     private static readonly Lazy<Material> SharedMaterial = new(() => new Material(Color.white) { name = "PairItem" });
 
     /// <summary>The merged mesh of an item, built once per process.</summary>
@@ -144,12 +148,12 @@ public static class PairItems
         });
         go.AddComponent<ObjectProperties>(p => p.id = def.Id);
         var size = MeshOf(def).bounds.size;
-        go.AddComponent<BlobShadow>(b =>
+        go.AddComponent<ItemShadow>(b =>
         {
-            b.disc = ShadowDisc.Value;
+            b.disc = BlobShadow.DiscMesh;
             b.material = ShadowMaterial.Value;
             b.floorY = PairArt.FloorTop;
-            b.radius = 0.5f * MathF.Max(size.X, size.Z);
+            b.radius = 1.1f * MathF.Max(size.X, size.Z);
         });
         return go;
     }

@@ -46,29 +46,6 @@ internal static class PairShapes
 
     public static Color Hex3(uint rgb) => Color.FromRgba32((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
-    /// <summary>A unit disc in the XZ plane facing up, shading from <paramref name="centre"/> to <paramref name="rim"/>.</summary>
-    public static Mesh SoftDisc(int sides, Color centre, Color rim)
-    {
-        var v = new Vector3[sides + 1];
-        var c = new Color[sides + 1];
-        var t = new int[sides * 3];
-        c[0] = centre;
-        for (int i = 0; i < sides; i++)
-        {
-            float a = i * MathF.PI * 2f / sides;
-            v[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            c[i + 1] = rim;
-            t[i * 3] = 0;
-            t[i * 3 + 1] = 1 + (i + 1) % sides;
-            t[i * 3 + 2] = 1 + i;
-        }
-        var normals = new Vector3[sides + 1];
-        Array.Fill(normals, Vector3.UnitY);
-        var mesh = new Mesh("SoftDisc") { vertices = v, normals = normals, uv = new Vector2[sides + 1], colors = c, triangles = t };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
     /// <summary>A flat five-pointed star in the XY plane facing +Z, <paramref name="depth"/> thick.</summary>
     public static Mesh Star(float outer, float inner, float depth, Color face, Color side)
     {

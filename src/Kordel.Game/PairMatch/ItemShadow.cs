@@ -8,7 +8,7 @@ namespace Kordel.Game.PairMatch;
 /// so a heap reads as resting on the tray. The disc is its own object, not a child, so it
 /// neither turns with the object nor joins its outline.
 /// </summary>
-public class BlobShadow : Behaviour
+public class ItemShadow : Behaviour
 {
     public Mesh? disc;
     public Material? material;
