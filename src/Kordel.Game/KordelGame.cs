@@ -16,6 +16,8 @@ public sealed class KordelGame : IGame
         StartScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Content.Pair.PairGameScene.Register(world);
+        PhysicsShowcase.Register(world);
+        ShowcaseScene.Register(world);
         Autoplay.AutoPlayer.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }

@@ -36,6 +36,11 @@ public sealed class AsyncOperation : CustomYieldInstruction
     /// <summary>When false the load stops at 0.9 until set true.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
+    /// <summary>True when the scene asked for is not in the build: nothing was or will be loaded.</summary>
+    public bool failed { get; private set; }
+
+    internal static AsyncOperation Failed() => new() { isDone = true, failed = true };
+
     public event Action<AsyncOperation>? completed;
 
     internal void Complete()
@@ -96,31 +101,57 @@ public sealed class SceneRegistry
 
     public IEnumerable<string> Names => _byName.Keys;
 
-    private SceneDefinition Resolve(string name)
-        => _byName.TryGetValue(name, out var d) ? d : throw new ArgumentException($"Scene '{name}' is not registered.");
+    // A scene that is not in the build is one log line; the current scene goes on.
+    private SceneDefinition? Resolve(string name)
+    {
+        if (name is not null && _byName.TryGetValue(name, out var d)) return d;
+        Log.Error($"Scene '{name}' is not in this build");
+        return null;
+    }
 
-    private SceneDefinition Resolve(int index)
-        => _byIndex.TryGetValue(index, out var d) ? d : throw new ArgumentException($"No scene has build index {index}.");
+    private SceneDefinition? Resolve(int index)
+    {
+        if (_byIndex.TryGetValue(index, out var d)) return d;
+        Log.Error($"No scene has build index {index} in this build");
+        return null;
+    }
 
-    /// <summary>Replaces the current scene at the end of this frame.</summary>
-    public void LoadScene(string name) => _pendingLoad = Resolve(name);
+    /// <summary>Replaces the current scene at the end of this frame; false (one log line, nothing changes) when the scene is not in the build.</summary>
+    public bool LoadScene(string name) => Request(Resolve(name));
 
-    public void LoadScene(int buildIndex) => _pendingLoad = Resolve(buildIndex);
+    public bool LoadScene(int buildIndex) => Request(Resolve(buildIndex));
 
-    /// <summary>Loads in the background over a few frames, then replaces the current scene.</summary>
+    private bool Request(SceneDefinition? def)
+    {
+        if (def is null) return false;
+        _pendingLoad = def;
+        return true;
+    }
+
+    /// <summary>
+    /// Loads in the background over a few frames, then replaces the current scene. For a scene not
+    /// in the build: one log line, and an operation that is already done, with progress 0 and
+    /// <see cref="AsyncOperation.failed"/> set, so a loading screen waiting on it goes on.
+    /// </summary>
     public AsyncOperation LoadSceneAsync(string name) => StartAsync(Resolve(name));
 
     public AsyncOperation LoadSceneAsync(int buildIndex) => StartAsync(Resolve(buildIndex));
 
-    private AsyncOperation StartAsync(SceneDefinition def)
+    private AsyncOperation StartAsync(SceneDefinition? def)
     {
+        if (def is null) return AsyncOperation.Failed();
         var op = new AsyncOperation { target = def, framesLeft = Math.Max(1, AsyncLoadFrames) };
         _asyncLoads.Add(op);
         return op;
     }
 
-    /// <summary>Builds a scene now, replacing the current one (hosts use it for the first scene).</summary>
-    public void LoadNow(string name) => Swap(Resolve(name));
+    /// <summary>Builds a scene now, replacing the current one (hosts use it for the first scene); false when it is not in the build.</summary>
+    public bool LoadNow(string name)
+    {
+        if (Resolve(name) is not { } def) return false;
+        Swap(def);
+        return true;
+    }
 
     /// <summary>End-of-frame step: advance background loads, then perform a pending load.</summary>
     internal void ProcessLoads()
@@ -224,8 +255,8 @@ public sealed class SceneRegistry
 /// <summary>Scene loading for scripts.</summary>
 public static class SceneManager
 {
-    public static void LoadScene(string name) => World.Current.Scenes.LoadScene(name);
-    public static void LoadScene(int buildIndex) => World.Current.Scenes.LoadScene(buildIndex);
+    public static bool LoadScene(string name) => World.Current.Scenes.LoadScene(name);
+    public static bool LoadScene(int buildIndex) => World.Current.Scenes.LoadScene(buildIndex);
     public static AsyncOperation LoadSceneAsync(string name) => World.Current.Scenes.LoadSceneAsync(name);
     public static AsyncOperation LoadSceneAsync(int buildIndex) => World.Current.Scenes.LoadSceneAsync(buildIndex);
     public static Scene GetActiveScene() => World.Current.Scenes.ActiveScene;

@@ -103,6 +103,14 @@ public sealed class Material
 
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
+    /// <summary>Turns the glow on (with a colour, when given) or off.</summary>
+    public void SetEmission(bool on, Color? color = null)
+    {
+        if (color is { } c) SetColor(EmissionColorProperty, c);
+        if (on) EnableKeyword(EmissionKeyword);
+        else DisableKeyword(EmissionKeyword);
+    }
+
     /// <summary>What the lit shader adds on top of lighting: the emission colour when "_EMISSION" is on.</summary>
     public Color emission => _keywords.Contains(EmissionKeyword) && _colors.TryGetValue(EmissionColorProperty, out var e) ? e : Color.clear;
 

@@ -37,6 +37,9 @@ public sealed class MeshRenderer : RegisteredComponent
         set { _material = value; _ownedMaterial = true; }
     }
 
+    /// <summary>True when <see cref="material"/> is this renderer's own copy rather than a shared one.</summary>
+    internal bool ownsMaterial => _ownedMaterial;
+
     /// <summary>The filter on the same object, found once.</summary>
     public MeshFilter? filter
     {

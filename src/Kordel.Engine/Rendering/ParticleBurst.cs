@@ -11,6 +11,8 @@ public enum ParticleShape
     Confetti,
     /// <summary>Small spinning cubes.</summary>
     Cube,
+    /// <summary>Thin lines along each particle's velocity, facing the camera (rain).</summary>
+    Streak,
 }
 
 /// <summary>One live particle, in world space.</summary>
@@ -55,6 +57,12 @@ public sealed class ParticleBurst : Behaviour
     public float duration { get; set; }
 
     public bool playOnAwake { get; set; }
+
+    /// <summary>When false the burst leaves its particles as written (an effect that moves them itself).</summary>
+    public bool simulate { get; set; } = true;
+
+    /// <summary>Seconds of motion a <see cref="ParticleShape.Streak"/> shows as its length.</summary>
+    public float streakSeconds { get; set; } = 0.04f;
 
     public int maxParticles { get; set; } = 512;
 
@@ -128,6 +136,18 @@ public sealed class ParticleBurst : Behaviour
         isEmitting = false;
     }
 
+    /// <summary>
+    /// Makes exactly <paramref name="count"/> particles live (at most <see cref="maxParticles"/>),
+    /// keeping the ones already there, and returns them for the caller to write.
+    /// </summary>
+    public Span<Particle> ParticlesForWriting(int count)
+    {
+        count = Math.Clamp(count, 0, maxParticles);
+        if (_particles.Length < count) Array.Resize(ref _particles, count);
+        _count = count;
+        return _particles.AsSpan(0, count);
+    }
+
     /// <summary>Throws out <paramref name="count"/> particles now (fewer when the pool is full).</summary>
     public void Emit(int count)
     {
@@ -166,7 +186,7 @@ public sealed class ParticleBurst : Behaviour
             if (n > 0) Emit(n);
             if (duration > 0f && _emitTime >= duration) isEmitting = false;
         }
-        Simulate(dt);
+        if (simulate) Simulate(dt);
     }
 
     /// <summary>Advances every particle by <paramref name="dt"/> seconds and drops the dead.</summary>

@@ -374,6 +374,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.EnableDepthMask();
                 continue;
             }
+            if (burst.shape == ParticleShape.Streak)
+            {
+                // Rain: thin lines along the motion, turned to face the eye.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+                for (int k = 0; k < ps.Length; k++)
+                {
+                    ref readonly var p = ref ps[k];
+                    var half = p.velocity * (burst.streakSeconds * 0.5f);
+                    var side = Vector3.Cross(half, _eye - p.position);
+                    float len = side.Length();
+                    side = len > 1e-6f ? side * (p.size * 0.5f / len) : camRight * (p.size * 0.5f);
+                    Quad(p.position, half, side, burst.ColorOf(p));
+                }
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                continue;
+            }
             Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
             for (int k = 0; k < ps.Length; k++)
             {

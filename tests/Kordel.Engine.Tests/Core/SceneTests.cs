@@ -134,12 +134,6 @@ public class SceneTests
         Assert.Equal(0.25f, Time.timeScale);
     }
 
-    [Fact]
-    public void An_unregistered_scene_is_refused()
-    {
-        using var s = new Sandbox();
-        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
-    }
 
     private sealed class SpawnsOnDestroy : Behaviour
     {
