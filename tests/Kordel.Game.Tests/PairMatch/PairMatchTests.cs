@@ -133,8 +133,12 @@ public sealed class PairMatchTests
         using var g = new PairHost(level: 8);
         g.Settle();
         var (a, b) = g.VisiblePair();
+        // The second pair lies well away from where the first one travels to, so nothing passes in front of it.
+        var meet = (g.ScreenOf(a.gameObject) + g.ScreenOf(b.gameObject)) * 0.5f;
+        float Clear(ObjectProperties p) => new[] { g.ScreenOf(a.gameObject), g.ScreenOf(b.gameObject), meet }.Min(q => Vector2.Distance(q, g.ScreenOf(p.gameObject)));
         var second = g.Live.Where(p => p.id != a.id).GroupBy(p => p.id).Select(x => x.ToList())
-            .First(x => x.Count == 2 && x.All(p => g.VisiblePoint(p.gameObject) != null));
+            .Where(x => x.Count == 2 && x.All(p => g.VisiblePoint(p.gameObject) != null))
+            .MaxBy(x => x.Min(Clear))!;
         var (c, d) = (second[0], second[1]);
         g.Click(a.gameObject);
         g.Press(g.VisiblePoint(b.gameObject)!.Value);
