@@ -37,7 +37,7 @@ public static class WindowBench
             args = [.. args[..at], .. args[(at + 2)..]];
         }
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10f;
-        var scenes = args.Length > 1 ? args[1..] : ["Start", SpoolsScene, EnvironmentScene];
+        var scenes = args.Length > 1 ? args[1..] : ["UIScene", SpoolsScene, EnvironmentScene];
         const float slice = 0.5f;
 
         var options = new HostOptions { Seed = 1 };

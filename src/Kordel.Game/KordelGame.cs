@@ -7,13 +7,14 @@ namespace Kordel.Game;
 /// <summary>The game the hosts run: each area registers its own scenes and templates here.</summary>
 public sealed class KordelGame : IGame
 {
-    /// <summary>Opens on the start scene until the splash exists.</summary>
-    public string FirstScene => StartScene.Name;
+    /// <summary>Opens on the splash, which loads the menu hub.</summary>
+    public string FirstScene => SplashScene.Name;
 
     public void Register(World world, HostOptions options)
     {
         Settings.GameSettings.Load(world);
-        StartScene.Register(world);
+        SplashScene.Register(world);
+        HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Content.Pair.PairGameScene.Register(world);
         PhysicsShowcase.Register(world);

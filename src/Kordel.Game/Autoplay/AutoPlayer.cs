@@ -33,6 +33,7 @@ public sealed class AutoPlayer
     private const int MaxPlans = 25;
     private const string ClaimButtonName = "OnClaim";
     private const string PlayButtonName = "Init";
+    private const string HubPlayButtonName = "StartMenuDrive";
 
     private readonly ScriptContext _ctx;
     private double _deadline;
@@ -79,7 +80,7 @@ public sealed class AutoPlayer
         double start = Now;
         _deadline = start + LevelLimit;
         _level = -1;
-        if (ReelManager.instance == null) yield return _ctx.LoadScene(GameScene.Name);
+        if (ReelManager.instance == null) yield return ReachGameScene();
         int moves = 0;
         while (true)
         {
@@ -180,6 +181,26 @@ public sealed class AutoPlayer
             if (Now > _deadline) throw Fail(reported ? "no claim came after the win" : "the sorted board was never declared won");
             yield return null;
         }
+    }
+
+    // From the splash or the menu hub, the way a player gets there: wait out the splash, press the
+    // hub's play button. From any other scene, load the game scene directly.
+    private IEnumerator ReachGameScene()
+    {
+        double limit = Math.Min(Now + StepLimit, _deadline);
+        while (World.Scenes.ActiveScene.name == Content.Scenes.SplashScene.Name)
+        {
+            if (Now > limit) throw Fail("the splash never gave way to the menu hub");
+            yield return null;
+        }
+        if (Button(HubPlayButtonName) is { } play)
+        {
+            int loads = World.Scenes.LoadCount;
+            yield return _ctx.TapAt(TapTargets.Resolve(play)!.Value);
+            yield return Until(() => World.Scenes.LoadCount != loads && World.Scenes.ActiveScene.name == GameScene.Name, "the hub's play did not open the game");
+            yield break;
+        }
+        yield return _ctx.LoadScene(GameScene.Name);
     }
 
     // Waits until the board takes taps, pressing the start screen's play button when it shows.

@@ -67,7 +67,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A hidden panel whose content is built the first time it is shown.</summary>
-    private static GameObject LazyPanel(Transform screens, string name, Action<Transform> build)
+    internal static GameObject LazyPanel(Transform screens, string name, Action<Transform> build)
     {
         var panel = UIBuilder.CreateStretched(name, screens).gameObject;
         panel.SetActive(false);
@@ -75,7 +75,7 @@ public static partial class GameSceneUi
         return panel;
     }
 
-    private static UIToggle SettingRow(Transform card, string label, Vector2 at)
+    internal static UIToggle SettingRow(Transform card, string label, Vector2 at)
     {
         var row = UIBuilder.CreateRect(label + "Row", card, new Vector2(340, 72), at);
         Decor(UIBuilder.CreateImage("Face", row.transform, new Vector2(340, 72), Palette.Paper, ImageShape.RoundedRectangle, 20));
@@ -187,7 +187,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A wallpaper swatch: a rounded tile with soft diagonal stripes of colour.</summary>
-    private static void WallpaperArt(Transform parent, Vector2 at)
+    internal static void WallpaperArt(Transform parent, Vector2 at)
     {
         var tile = Decor(UIBuilder.CreateImage("WallpaperArt", parent, new Vector2(116, 136), Palette.GoldLight, ImageShape.RoundedRectangle, 20));
         tile.rectTransform.anchoredPosition = at;
@@ -232,7 +232,7 @@ public static partial class GameSceneUi
         ui.coin2xAnimation = CoinFlight(layer, source, target, 10, null).gameObject;
     }
 
-    private static CoinFlight CoinFlight(UIRect layer, UIRect source, UIRect target, int count, UIRect? badge)
+    internal static CoinFlight CoinFlight(UIRect layer, UIRect source, UIRect target, int count, UIRect? badge)
     {
         var flight = layer.gameObject.AddComponent<CoinFlight>(f =>
         {

@@ -117,7 +117,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A round-cornered square button without a label, for icons.</summary>
-    private static UIButton IconButton(Transform parent, string handler, float size, Swatch swatch, Action onClick)
+    internal static UIButton IconButton(Transform parent, string handler, float size, Swatch swatch, Action onClick)
         => Button(parent, handler, "", new Vector2(size, size), Vector2.Zero, swatch, onClick);
 
     internal static float Radius(Vector2 size) => MathF.Min(26f, size.Y * 0.5f);
@@ -136,7 +136,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>An on/off switch in the scene's green.</summary>
-    private static UIToggle Switch(Transform parent, string name, Vector2 offset)
+    internal static UIToggle Switch(Transform parent, string name, Vector2 offset)
     {
         var toggle = UIBuilder.CreateToggle(name, parent, true, new Vector2(104, 56));
         toggle.GetComponent<UIRect>()!.anchoredPosition = offset;

@@ -99,7 +99,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>The coin read-out pill at the top right, the same on the overlay and over the win panel.</summary>
-    private static UIRect CoinPill(Transform parent, string name, out UIText text, out UIRect icon)
+    internal static UIRect CoinPill(Transform parent, string name, out UIText text, out UIRect icon)
     {
         var pill = UIBuilder.CreateRect(name, parent, new Vector2(168, 56));
         UIBuilder.Place(pill, new Vector2(1, 1), new Vector2(-100, -60));
@@ -113,7 +113,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>A looping coin tick for a counter while it counts.</summary>
-    private static AudioSource CoinSound(GameObject on) => on.AddComponent<AudioSource>(a =>
+    internal static AudioSource CoinSound(GameObject on) => on.AddComponent<AudioSource>(a =>
     {
         a.clip = Sound.SoundSynth.CoinTick;
         a.loop = true;

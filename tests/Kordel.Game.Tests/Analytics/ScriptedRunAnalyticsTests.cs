@@ -28,7 +28,7 @@ public sealed class ScriptedRunAnalyticsTests : IDisposable
     [Fact]
     public void A_run_with_no_network_finishes_its_probe_goes_on_and_leaves_the_events_as_json_lines()
     {
-        var (code, stdout, stderr) = Run("wait 1\nkey enter\nwait 3\n");
+        var (code, stdout, stderr) = Run("wait 6\ntap StartMenuDrive\nwait 3\n");
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         Assert.Contains("INFO ------No Internet------", stdout);
@@ -49,7 +49,7 @@ public sealed class ScriptedRunAnalyticsTests : IDisposable
     public void A_data_folder_the_events_cannot_be_written_to_costs_one_line_and_the_run_goes_on()
     {
         Directory.CreateDirectory(Path.Combine(Data, AnalyticsOptions.DefaultFileName));
-        var (code, stdout, stderr) = Run("wait 1\nkey enter\nwait 3\n");
+        var (code, stdout, stderr) = Run("wait 6\ntap StartMenuDrive\nwait 3\n");
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         Assert.Single(stdout, l => l.StartsWith("WARN Analytics: cannot write", StringComparison.Ordinal));

@@ -37,7 +37,8 @@ public sealed class CliTests : IDisposable
         var (code, stdout, stderr) = Run("--headless", "--frames", "600", "--log", log);
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        Assert.Contains("INFO Scene loaded: Start", Lines(stdout));
+        Assert.Contains("INFO Scene loaded: Splash", Lines(stdout));
+        Assert.Contains("INFO Scene loaded: UIScene", Lines(stdout));
         Assert.Equal(Lines(stdout), Lines(File.ReadAllText(log)));
     }
 

@@ -6,21 +6,21 @@ using Xunit;
 
 namespace Kordel.Game.Tests.Behaviours;
 
-public sealed class StartSceneTests : IDisposable
+public sealed class SplashSceneTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new HostOptions());
 
-    public StartSceneTests() => _host.Boot(new KordelGame());
+    public SplashSceneTests() => _host.Boot(new KordelGame());
 
     public void Dispose() => _host.Dispose();
 
     private static T One<T>() where T : class => EngineObject.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name}");
 
     [Fact]
-    public void The_game_opens_on_a_lit_start_scene_with_a_main_camera()
+    public void The_game_opens_on_a_lit_splash_scene_with_a_main_camera()
     {
-        Assert.Equal("Start", new KordelGame().FirstScene);
-        Assert.Equal("Start", SceneManager.GetActiveScene().name);
+        Assert.Equal("Splash", new KordelGame().FirstScene);
+        Assert.Equal("Splash", SceneManager.GetActiveScene().name);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(Camera.MainCameraTag, Camera.main?.gameObject.tag);
         Assert.NotNull(Light.main);
@@ -33,21 +33,18 @@ public sealed class StartSceneTests : IDisposable
         var pendulum = One<Rotator>().transform;
         var shuttle = One<MoveRepeatedly>().transform;
         var top = One<RotateGO>().transform;
-        var loading = One<BlinkText>().flashingText!;
         var before = (spool.rotation, pendulum.rotation, shuttle.position, top.rotation);
-        var blinkSeen = new HashSet<bool>();
 
-        for (int i = 0; i < 600; i++)
+        // Under the splash's wait, so the scene stays.
+        for (int i = 0; i < 280; i++)
         {
             _host.RunFrames(1);
-            blinkSeen.Add(loading.enabled);
         }
 
         Assert.NotEqual(before.Item1, spool.rotation);
         Assert.NotEqual(before.Item2, pendulum.rotation);
         Assert.NotEqual(before.Item3, shuttle.position);
         Assert.NotEqual(before.Item4, top.rotation);
-        Assert.Equal(2, blinkSeen.Count);
         Assert.Equal(0, _host.World.ExceptionCount);
     }
 
@@ -65,21 +62,12 @@ public sealed class StartSceneTests : IDisposable
         Assert.InRange(triangles, 1, 40_000);
     }
 
-    [Theory]
-    [InlineData("tapxy 270 480")]
-    [InlineData("key enter")]
-    [InlineData("key space")]
-    public void A_click_or_key_leaves_for_the_rope_game(string line)
-    {
-        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(_host, line + "\nframes 2"));
-        Assert.Equal("GameScene", SceneManager.GetActiveScene().name);
-    }
-
     [Fact]
-    public void Esc_quits_from_the_start_scene()
+    public void Esc_quits_from_the_splash_at_once()
     {
-        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(_host, "key esc\nframes 1"));
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(_host, "key esc"));
         Assert.True(_host.Recording.QuitRequested);
+        Assert.Equal("Splash", SceneManager.GetActiveScene().name);
     }
 
     [Fact]

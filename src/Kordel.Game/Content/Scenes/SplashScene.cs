@@ -1,19 +1,20 @@
 using System.Numerics;
 using Kordel.Engine;
 using Kordel.Game.Behaviours;
-using Kordel.Game.PlayerData;
+using Kordel.Game.Menu;
 using Kordel.Game.Sound;
 
 namespace Kordel.Game.Content.Scenes;
 
 /// <summary>
-/// The opening scene until the menu hub exists: a spool of rope turning on a table, a
-/// pendulum swinging, a bead shuttling along a rail, a top turning, and a blinking caption.
-/// Framed for the 540×960 portrait window.
+/// The opening scene: a spool of rope turning on a table, a pendulum swinging, a bead shuttling
+/// along a rail, a top turning, the game's name and a loading card whose count and bar run while
+/// the menu hub waits to load. It makes the run's persistent services. Framed for the 540×960
+/// portrait window.
 /// </summary>
-public static class StartScene
+public static class SplashScene
 {
-    public const string Name = "Start";
+    public const string Name = "Splash";
     public const int BuildIndex = 0;
 
     // A soft palette: warm paper, pastel ropes, light wood.
@@ -40,14 +41,17 @@ public static class StartScene
         BuildPendulum(new Vector3(-1.4f, 3.25f, -0.5f));
         BuildTop(new Vector3(1.25f, 0.15f, 0.55f));
         BuildShuttle(new Vector3(-1.3f, 0.32f, 1.45f), new Vector3(1.3f, 0.32f, 1.45f));
-        BuildCaptions();
+        var splash = BuildCaptions();
         new GameObject("Tools").AddComponent<ScreenShotTaker>();
-        new GameObject("TapToPlay").AddComponent<TapToPlay>();
-        // The first scene creates the player's record, which then lives for the whole run.
-        if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
+        new GameObject("BackKey").AddComponent<OnBack>();
+        // The first scene makes the services that live for the whole run (the player record among them).
+        PersistentServices.EnsureCreated();
         new GameObject("SavedSoundSwitch").AddComponent<SavedSoundSwitch>();
-        // The ad and analytics services start with the first scene and live for the run.
-        if (Ads.AdsManager.instance == null) Ads.AdServices.Create();
+        new GameObject("SplashScreen").AddComponent<SplashScreen>(s =>
+        {
+            s.loadingBar = splash.bar;
+            s.percentageText = splash.text;
+        });
     }
 
     private static void BuildCameraAndLight()
@@ -174,17 +178,33 @@ public static class StartScene
         });
     }
 
-    private static void BuildCaptions()
+    private static (UIImage bar, UIText text) BuildCaptions()
     {
         var canvas = UIBuilder.CreateCanvas("Canvas");
         var title = UIBuilder.CreateText("Title", canvas.transform, "KORDEL", new Vector2(500f, 110f), fontSize: 84f, color: Ink, bold: true);
         UIBuilder.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -130f));
+        title.effect = TextEffect.Shadow;
+        title.effectColor = Ink.WithAlpha(0.18f);
+        title.effectDistance = new Vector2(0, 4);
         var tagline = UIBuilder.CreateText("Tagline", canvas.transform, "sort the ropes, wind the reels", new Vector2(500f, 40f), fontSize: 26f, color: Ink.WithAlpha(0.7f));
         UIBuilder.Place(tagline.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -200f));
 
-        var loading = UIBuilder.CreateText("Loading", canvas.transform, "TAP TO PLAY", new Vector2(400f, 50f), fontSize: 30f, color: Ink, bold: true);
-        UIBuilder.Place(loading.rectTransform, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
-        loading.gameObject.AddComponent<BlinkText>(b => b.flashingText = loading);
+        // The loading card: a soft shadow, a white face, the count and a bar in the ropes' coral.
+        var card = UIBuilder.CreateRect("LoadingCard", canvas.transform, new Vector2(360f, 96f));
+        UIBuilder.Place(card, new Vector2(0.5f, 0f), new Vector2(0f, 92f));
+        var shadow = UIBuilder.CreateImage("Shadow", card.transform, new Vector2(360f, 96f), new Color(0.12f, 0.06f, 0.16f, 0.22f), ImageShape.RoundedRectangle, 26f);
+        shadow.rectTransform.anchoredPosition = new Vector2(0f, -6f);
+        UIBuilder.CreateImage("Face", card.transform, new Vector2(360f, 96f), Color.white, ImageShape.RoundedRectangle, 26f);
+        var label = UIBuilder.CreateText("LoadingLabel", card.transform, "LOADING", new Vector2(200f, 34f), fontSize: 22f, color: Ink.WithAlpha(0.75f), alignment: TextAnchor.MiddleLeft, bold: true);
+        label.rectTransform.anchoredPosition = new Vector2(-60f, 18f);
+        var count = UIBuilder.CreateText("percentageText", card.transform, "0%", new Vector2(110f, 34f), fontSize: 24f, color: Ink, alignment: TextAnchor.MiddleRight, bold: true);
+        count.rectTransform.anchoredPosition = new Vector2(105f, 18f);
+        var track = UIBuilder.CreateImage("LoadingTrack", card.transform, new Vector2(310f, 20f), Table, ImageShape.RoundedRectangle, 10f);
+        track.rectTransform.anchoredPosition = new Vector2(0f, -18f);
+        var bar = UIBuilder.CreateImage("loadingBar", track.transform, new Vector2(310f, 20f), Ropes[0], ImageShape.RoundedRectangle, 10f);
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0f;
+        return (bar, count);
     }
 
     private static GameObject Shape(PrimitiveKind kind, string name, Transform? parent, Color color)
