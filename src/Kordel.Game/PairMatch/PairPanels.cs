@@ -37,7 +37,10 @@ public class CompleteScoreText : Behaviour
     }
 }
 
-/// <summary>Esc closes the small pop-ups of the pair scene through their own handlers.</summary>
+/// <summary>
+/// Esc is the back key: it closes the small pop-ups of the pair scene through their own
+/// handlers, and otherwise leaves for the hub.
+/// </summary>
 public class PairBackKey : Behaviour
 {
     public Levelgenerator? generator;
@@ -48,5 +51,12 @@ public class PairBackKey : Behaviour
         if (!Input.GetKeyDown(Key.Escape) || generator == null) return;
         if (generator.NoAdAvailable is { activeSelf: true }) generator.OnClick_CloseNoAd();
         else if (generator.itemUnlock is { activeSelf: true }) generator.OnClick_CloseItemUnlock();
+        else if (World.Current.Scenes.IsRegistered(GameUI.SceneFlow.UIScene))
+        {
+            if (SoundManager.instance is { } sound) sound.playAudioClip(SoundNames.Main_Clicks_Sound);
+            // A time-out or an unlock froze the clock; the hub must not inherit it.
+            Time.timeScale = 1f;
+            GameUI.SceneFlow.Load(GameUI.SceneFlow.UIScene);
+        }
     }
 }
