@@ -11,6 +11,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "rope" => RopeBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
     "win-path" => WinPathBench.Run(args[1..]),
+    "effects" => EffectsBench.Run(args[1..]),
     "heap" => PhysicsBench.Heap(args[1..]),
     "vehicle" => PhysicsBench.Vehicle(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
@@ -19,6 +20,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames]");
     return 2;
 }

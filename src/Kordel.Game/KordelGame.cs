@@ -17,8 +17,8 @@ public sealed class KordelGame : IGame
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
         Content.Pair.PairGameScene.Register(world);
+        EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
-        ShowcaseScene.Register(world);
         Autoplay.AutoPlayer.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }

@@ -20,7 +20,7 @@ public static class StaticBatcher
         Matrix4x4.Invert(root.transform.localToWorldMatrix, out var toRoot);
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
         {
-            if (!r.isVisible || r.filter?.sharedMesh is not { } mesh || mesh.vertexCount == 0) continue;
+            if (!r.enabled || !r.gameObject.activeInHierarchy || r.filter?.sharedMesh is not { } mesh || mesh.vertexCount == 0) continue;
             var mat = r.sharedMaterial ?? new Material();
             if (mat.isTransparent) continue; // drawn sorted, one by one
             object key = bakeColors ? Signature(mat) : mat;

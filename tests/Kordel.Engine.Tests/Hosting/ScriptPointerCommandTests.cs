@@ -71,6 +71,26 @@ public class ScriptPointerCommandTests
         Assert.Equal([TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended], t.Frames.Select(f => f.phase!.Value));
     }
 
+    [Fact]
+    public void A_drag_that_leaves_the_window_keeps_dragging_the_slider_and_ends_when_released_outside()
+    {
+        using var bed = new Widgets.UITestBed();
+        var slider = UIBuilder.CreateSlider("Volume", bed.Root, new Vector2(400, 40));
+        bed.Frame();
+        UISystem.TryGetScreenCenter(slider.gameObject, out var centre);
+        var changes = new List<float>();
+        slider.onValueChanged.AddListener(changes.Add);
+        var script = $"drag {centre.X} {centre.Y} 2000 {centre.Y + 900} 0.5\nframes 2\ndrag {centre.X} {centre.Y} -700 -300 0.3";
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(bed.Host, script));
+        Assert.Contains(1f, changes);
+        Assert.Equal(0f, slider.value);
+        Assert.False(bed.World.Input.PointerHeld);
+        // The released drag is over: a later move with the pointer up changes nothing.
+        changes.Clear();
+        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(bed.Host, $"move {centre.X} {centre.Y}\nframes 2"));
+        Assert.Empty(changes);
+    }
+
     [Theory]
     [InlineData("press 10", "takes 2 arguments")]
     [InlineData("move a b", "'a' is not a number")]

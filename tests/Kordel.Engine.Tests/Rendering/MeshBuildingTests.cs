@@ -133,6 +133,24 @@ public class MeshBuildingTests
     }
 
     [Fact]
+    public void Scenery_merged_while_its_scene_is_being_built_is_drawn_merged()
+    {
+        List<MeshRenderer>? made = null;
+        using var s = new Sandbox(_ =>
+        {
+            var root = new GameObject("Wood");
+            for (int i = 0; i < 12; i++)
+                GameObjectFactory.CreatePrimitive(i % 2 == 0 ? PrimitiveKind.Cone : PrimitiveKind.Cylinder, "Tree", root.transform, i % 2 == 0 ? Color.green : Color.gray)
+                    .transform.localPosition = new Vector3(i, 0, 0);
+            made = StaticBatcher.Combine(root);
+        });
+        s.Frame();
+        var reg = RenderRegistry.For(s.World);
+        Assert.Single(made!);
+        Assert.Equal(made, reg.Renderers);
+    }
+
+    [Fact]
     public void An_unlit_material_stays_unlit_when_copied_and_a_change_bumps_its_version()
     {
         var m = Material.Unlit(Color.red);

@@ -9,10 +9,10 @@ namespace Kordel.Game.Content.Scenes;
 /// whose glow blinks, a burst, coins flying out along curves, and rain (N switches to snow).
 /// Framed for the 540×960 portrait window; not part of the game's flow.
 /// </summary>
-public static class ShowcaseScene
+public static class EffectsShowcaseScene
 {
-    public const string Name = "Showcase";
-    public const int BuildIndex = 90;
+    public const string Name = "EffectsShowcase";
+    public const int BuildIndex = 951;
 
     private static readonly Color Sky = Color.FromRgba32(0x9C, 0xB4, 0xC8);
     private static readonly Color Grass = Color.FromRgba32(0x7F, 0xB0, 0x6A);
