@@ -65,7 +65,9 @@ public static class PhysicsBench
             }
             Quiet();
 
-            var settling = Time(host, 500, step, out _); // 10 s: the fall, the pile-up, the settling
+            var falling = Time(host, 150, step, out _); // 3 s: the fall and the pile-up, every body awake
+            int awakeAfterFall = bodies.Count(b => !b.IsSleeping());
+            var settling = Time(host, 350, step, out _); // 7 s more: the heap coming to rest
             int asleep = bodies.Count(b => b.IsSleeping());
             bool allAsleep = host.RunUntil(() => bodies.All(b => b.IsSleeping()), 30f);
             bool inside = bodies.All(b => MathF.Abs(b.position.X) < ShowcaseHeap.Half && MathF.Abs(b.position.Z) < ShowcaseHeap.Half && b.position.Y > 0f);
@@ -93,12 +95,13 @@ public static class PhysicsBench
             gen0 = GC.CollectionCount(0) - gen0;
 
             Console.WriteLine($"heap: {count} bodies (boxes, balls, capsules, cylinders) in a walled tray, one 0.02 s physics step a frame");
-            Console.WriteLine($"  falling and settling (first 10 s, {asleep} asleep by then): {Line(settling)}");
+            Console.WriteLine($"  falling and piling up (first 3 s, {awakeAfterFall} still awake at its end): {Line(falling)}");
+            Console.WriteLine($"  settling (next 7 s, {asleep} asleep by then): {Line(settling)}");
             Console.WriteLine($"  one body dragged through the heap (200 steps): {Line(stirring)}");
             Console.WriteLine($"  settled ({settledSteps} steps): {Line(settled)}");
             Console.WriteLine($"  settled: allocated {allocated / (double)settledSteps:F1} bytes/step ({allocated} bytes, {gen0} gen0 collections)");
             Console.WriteLine($"  all asleep: {allAsleep}, again after the drag: {resettled}, all inside the tray: {inside}");
-            bool ok = settling[settling.Length / 2] <= 1.0 && stirring[stirring.Length / 2] <= 1.0 && settled[settled.Length / 2] <= 1.0
+            bool ok = falling[falling.Length / 2] <= 1.0 && settling[settling.Length / 2] <= 1.0 && stirring[stirring.Length / 2] <= 1.0 && settled[settled.Length / 2] <= 1.0
                 && allocated == 0 && allAsleep && resettled && inside;
             Console.WriteLine($"  targets: step median <= 1 ms in every phase, 0 bytes/step settled, all asleep and inside: {(ok ? "met" : "NOT met")}");
             return ok ? 0 : 1;

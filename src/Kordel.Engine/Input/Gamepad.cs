@@ -16,7 +16,7 @@ public enum GamepadButton
 public struct GamepadSnapshot
 {
     public bool connected;
-    public string name;
+    public string? name;
     public Vector2 leftStick;
     public Vector2 rightStick;
     public float leftTrigger;

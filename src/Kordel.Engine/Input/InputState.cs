@@ -173,8 +173,6 @@ public sealed class InputState
         _queue.Add(e);
     }
 
-    internal void BeginFrame() => BeginFrame(_now);
-
     internal void BeginFrame(double realTime)
     {
         _now = realTime;

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies put back since the world was made.</summary>
     public int RecoveredCount { get; private set; }
 
+    /// <summary>Told of each body put back, after it was moved (a game may rather remove it or end the level).</summary>
+    public event Action<Rigidbody>? BodyRecovered;
+
     private void RecoverFallen()
     {
         float limit = FallLimit;
@@ -69,6 +72,8 @@ public sealed partial class PhysicsWorld
         RecoveredCount++;
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"Physics: \"{rb.gameObject.name}\" fell below the limit y = {FallLimit:0.##} (at {Show(found)}) and was put back at {Show(to)}."));
+        try { BodyRecovered?.Invoke(rb); }
+        catch (Exception e) { Log.Error("Physics: a listener to a recovered body failed: " + e.Message); }
     }
 
     private static string Show(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");

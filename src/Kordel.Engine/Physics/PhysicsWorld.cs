@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         // filter lets wheels and bodies slide over the inner edges of terrain meshes.
         _jitter.SubstepCount = 2;
         _jitter.NarrowPhaseFilter = new Jitter2.Collision.TriangleEdgeCollisionFilter();
+        // Contacts in a repeatable order: the same seed and input give the same run in every
+        // process, not only within one (the default order follows per-process hashing).
+        _jitter.SolveMode = Jitter2.SolveMode.Deterministic;
     }
 
     /// <summary>The physics of <paramref name="world"/>, created on first use.</summary>

@@ -201,7 +201,8 @@ public sealed partial class UISystem : IFrameSystem
         }
         else if (_pressActive && input.PointerUp)
         {
-            EndPress(e, click: true);
+            // A press the window lost (focus gone mid-click) is no click.
+            EndPress(e, click: !input.PointerCanceled);
         }
         else if (_pressActive && !input.PointerHeld)
         {

@@ -43,6 +43,26 @@ public class HeapTests
         Assert.NotEqual(Settle(9), Settle(10));
     }
 
+    [Fact]
+    public void A_seeded_heap_settles_where_it_always_has_in_every_process()
+    {
+        // Recorded once: the contact order must not follow anything a process draws at random
+        // (hashing, addresses). A deliberate change to the heap or the solver moves these.
+        Vector3[] recorded =
+        [
+            new(-1.9146112f, 0.2595212f, -1.6267831f),
+            new(0.26483914f, 0.22427261f, -0.47320378f),
+            new(1.2272105f, 0.107847765f, -2.828482f),
+            new(2.4189847f, 0.1793845f, -2.3531935f),
+            new(-2.176662f, 0.27408013f, 0.14317948f),
+        ];
+        using var host = Host();
+        Heap.Tray();
+        var bodies = Heap.Drop(40, 9);
+        host.RunFrames(300);
+        Assert.Equal(recorded, bodies.Take(5).Select(b => b.position), new Vector3Comparer(1e-5f));
+    }
+
     /// <summary>Holds the body under it kinematic at a target, as a pointer drag does.</summary>
     private sealed class Holder : Behaviour
     {
@@ -114,6 +134,8 @@ public class HeapTests
         host.RunSeconds(3);
         var holder = new GameObject("pointer").AddComponent<Holder>();
         var held = bodies[3];
+        var told = new List<Rigidbody>();
+        PhysicsWorld.Of(host.World).BodyRecovered += told.Add;
         holder.Grab(held);
         holder.Target = new Vector3(0.5f, -1.5f, 0.5f); // through the floor, held there
         host.RunFrames(5);
@@ -123,6 +145,7 @@ public class HeapTests
 
         Assert.True(InsideTray(held.position), $"put back at {held.position}");
         Assert.Equal(1, PhysicsWorld.Of(host.World).RecoveredCount);
+        Assert.Equal([held], told);
         var line = Assert.Single(host.LogCapture.Entries, e => e.Text.Contains("fell below"));
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith($"Physics: \"{held.name}\" fell below the limit y = -5 (at (0.5, -5", line.Text);

@@ -35,7 +35,8 @@ internal static class TestCar
         car.transform.position = position;
         car.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         car.tag = "PlayerMain";
-        car.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.8f, 0.6f, 4f); b.center = new Vector3(0, 0.1f, 0); });
+        var hull = new GameObject("hull", car.transform) { tag = "PlayerCollider" };
+        hull.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.8f, 0.6f, 4f); b.center = new Vector3(0, 0.1f, 0); });
         var body = car.AddComponent<Rigidbody>(r => { r.mass = 1000f; r.centerOfMass = new Vector3(0, -0.3f, 0); r.angularDrag = 0.5f; });
         var driver = car.AddComponent<KeyDriver>();
         var wheels = new WheelCollider[4];

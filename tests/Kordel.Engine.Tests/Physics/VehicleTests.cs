@@ -268,4 +268,62 @@ public class VehicleTests
         host.RunSeconds(2);
         Assert.True(car.transform.position.Z < frozen.Z - 3f, $"at {car.transform.position}, frozen at {frozen}");
     }
+
+    /// <summary>Counts the steps the car's hull spends in a volume, as a parking spot does.</summary>
+    private sealed class Spot : Behaviour
+    {
+        public int Stays;
+        public readonly List<string> Calls = new();
+        public bool Occupied;
+
+        protected internal override void OnTriggerEnter(Collider other) { if (other.CompareTag("PlayerCollider")) Calls.Add("Enter"); }
+        protected internal override void OnTriggerStay(Collider other)
+        {
+            if (!other.CompareTag("PlayerCollider")) return;
+            Stays++;
+            Occupied = true;
+        }
+        protected internal override void OnTriggerExit(Collider other)
+        {
+            if (!other.CompareTag("PlayerCollider")) return;
+            Calls.Add("Exit");
+            Occupied = false;
+        }
+    }
+
+    [Fact]
+    public void A_car_driven_into_a_spot_of_two_volumes_holds_both_until_it_drives_out()
+    {
+        using var host = Host();
+        Ground();
+        Spot Volume(string name, float z)
+        {
+            var go = Box(name, new Vector3(0, 0.75f, z), new Vector3(3, 1.5f, 1.5f));
+            go.GetComponent<BoxCollider>()!.isTrigger = true;
+            return go.AddComponent<Spot>();
+        }
+        var front = Volume("front", -11.2f);
+        var back = Volume("back", -8.8f);
+        var (car, body, _, _) = TestCar.Build(new Vector3(0, 1f, 0));
+        host.RunSeconds(1);
+
+        host.World.Input.PressKey(Key.W);
+        Assert.True(host.RunUntil(() => car.transform.position.Z < -6.5f, 6f));
+        host.World.Input.ReleaseKey(Key.W);
+        host.World.Input.PressKey(Key.Space);
+        host.RunUntil(() => body.velocity.Length() < 0.05f, 5f);
+        host.RunSeconds(1);
+        Assert.InRange(car.transform.position.Z, -11f, -9f);
+        Assert.True(front.Occupied && back.Occupied, $"car at {car.transform.position}");
+        int stays = front.Stays;
+        host.RunSeconds(1);
+        Assert.Equal(stays + 50, front.Stays); // every step while parked, asleep or not
+
+        host.World.Input.ReleaseKey(Key.Space);
+        host.World.Input.PressKey(Key.W);
+        host.RunSeconds(3);
+        Assert.False(front.Occupied || back.Occupied);
+        Assert.Equal(["Enter", "Exit"], front.Calls);
+        Assert.Equal(["Enter", "Exit"], back.Calls);
+    }
 }

@@ -154,6 +154,22 @@ public sealed class DesktopInputFeedTests
     }
 
     [Fact]
+    public void A_press_lost_with_the_focus_is_no_click()
+    {
+        var (host, dev, toggle, _) = Start();
+        using var _ = host;
+        dev.Mouse = true;
+        host.Frames(2);
+        dev.Focus = false;
+        host.Frames(2);
+        dev.Mouse = false;
+        dev.Focus = true;
+        host.Frames(2);
+        Assert.False(toggle.isOn);
+        Assert.False(host.World.Input.PointerHeld);
+    }
+
+    [Fact]
     public void A_connected_gamepad_reaches_the_game()
     {
         var (host, dev, _, _) = Start();
