@@ -29,4 +29,26 @@ public class EngineShowcaseTests
         Assert.All(grid, i => Assert.NotNull(i.sprite));
         Assert.DoesNotContain(host.LogCapture.Entries, e => e.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void On_the_stage_the_car_stays_parked_on_the_ramp_and_the_heap_settles_in_its_tray()
+    {
+        using var host = new HeadlessHost(new HostOptions { Seed = 1 });
+        host.Boot(new KordelGame(), EngineShowcase.Name);
+        host.RunFrames(240);
+        var car = GameObject.Find(ShowcaseCar.Name)!;
+        Assert.InRange(car.transform.position.X, EngineShowcase.RampStart.X + 1f, EngineShowcase.RampStart.X + EngineShowcase.RampLength - 1f);
+        Assert.True(car.transform.position.Y > 0.4f);
+        var items = EngineObject.FindObjectsOfType<Rigidbody>().Select(r => r.gameObject).Where(g => g.tag == ShowcaseHeap.SelectableTag).ToArray();
+        Assert.Equal(EngineShowcase.HeapCount, items.Length);
+        foreach (var item in items)
+        {
+            var p = item.transform.position - EngineShowcase.TrayCentre;
+            Assert.True(MathF.Abs(p.X) < ShowcaseHeap.Half && MathF.Abs(p.Z) < ShowcaseHeap.Half && p.Y > -0.1f, $"{item.name} at {item.transform.position}");
+        }
+        // The overhead camera sees the stage but not its props; the main camera misses the garage.
+        var overhead = GameObject.Find("OverheadCamera")!.GetComponent<Camera>()!;
+        Assert.False(overhead.DrawsLayer(EngineShowcase.PropsLayer));
+        Assert.False(Camera.main!.DrawsLayer(EngineShowcase.GarageLayer));
+    }
 }

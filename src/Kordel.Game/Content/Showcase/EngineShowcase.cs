@@ -7,7 +7,9 @@ namespace Kordel.Game.Content.Showcase;
 /// A test scene of the engine's drawing: thumbnails baked from 3D models in a grid of sliced
 /// panels, a garage camera drawing into a render texture that an image shows, painted icons
 /// and fill amounts, and below them a stage seen by the main camera in the lower part of the
-/// screen with an overhead camera in its corner (another viewport and layer mask) and fog.
+/// screen with an overhead camera in its corner (another viewport and layer mask) and fog: a car
+/// on ray-cast wheels parked on a ramp, a heap of bodies in a tray (drag them with the pointer),
+/// spools, a coil and trees fading into the fog.
 /// </summary>
 public static class EngineShowcase
 {
@@ -19,6 +21,9 @@ public static class EngineShowcase
 
     private static readonly Color Sky = Color.FromRgba32(0xF3, 0xEA, 0xDF);
     private static readonly Color Ink = Color.FromRgba32(0x4A, 0x3F, 0x55);
+
+    /// <summary>The overhead camera's part of the screen, top-left of the stage.</summary>
+    private static readonly RectF OverheadRect = new(0.02f, 0.67f, 0.26f, 0.12f);
 
     public static void Register(World world) => world.Scenes.Register(Name, BuildIndex, Build);
 
@@ -41,8 +46,8 @@ public static class EngineShowcase
             c.backgroundColor = Sky;
         });
         var main = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        main.transform.position = new Vector3(0f, 5.5f, 12f);
-        main.transform.LookAt(new Vector3(0f, 1.2f, 0f));
+        main.transform.position = new Vector3(0f, 8f, 12.5f);
+        main.transform.LookAt(new Vector3(0.4f, 0.4f, -0.6f));
         main.AddComponent<Camera>(c =>
         {
             c.fieldOfView = 45f;
@@ -59,7 +64,7 @@ public static class EngineShowcase
             c.depth = 1;
             c.orthographic = true;
             c.orthographicSize = 7f;
-            c.rect = new RectF(0.72f, 0.68f, 0.26f, 0.12f);
+            c.rect = new RectF(OverheadRect.x, OverheadRect.y, OverheadRect.width, OverheadRect.height);
             c.backgroundColor = Color.FromRgba32(0x3A, 0x46, 0x5A);
             c.cullingMask = ~((1 << GarageLayer) | (1 << PropsLayer));
             c.allowFog = false;
@@ -73,25 +78,32 @@ public static class EngineShowcase
         RenderSettings.fogEndDistance = 60f;
     }
 
+    /// <summary>Where the stage's ramp starts; it climbs towards +X, right of the heap's tray.</summary>
+    public static readonly Vector3 RampStart = new(1.2f, 0f, -1.2f);
+
+    public static readonly Vector3 TrayCentre = new(-3.7f, 0.25f, 0.6f);
+
+    public const float RampLength = 5f, RampHeight = 1.2f;
+    public const int HeapCount = 30;
+
     private static void BuildStage()
     {
-        var ground = GameObjectFactory.CreateMeshObject("Ground", Primitives.Plane(120f, 120f), new Material(Color.FromRgba32(0xB8, 0xD4, 0x9C)) { name = "Grass" });
-        ground.transform.position = Vector3.Zero;
-        var ramp = GameObjectFactory.CreateMeshObject("Ramp", Primitives.Box(new Vector3(3f, 0.3f, 6f)), new Material(Color.FromRgba32(0xA8, 0xA2, 0x9A)) { name = "Concrete" });
-        ramp.transform.position = new Vector3(-2.2f, 0.9f, 0f);
-        ramp.transform.rotation = MathUtil.Euler(16f, 0f, 0f);
-        var car = ShowcaseModels.Car("Car", Color.FromRgba32(0xE0, 0x4F, 0x4F));
-        car.transform.position = new Vector3(-2.2f, 1.05f, 0.3f);
-        car.transform.rotation = MathUtil.Euler(16f, 0f, 0f);
-        car.transform.localScale = new Vector3(0.6f);
+        // A car on four ray-cast wheels parked half way up a ramp, and a heap settling in a tray.
+        ShowcaseCourse.Build(RampStart, yawDegrees: -90f, length: RampLength, plateau: 8f, height: RampHeight, groundSize: 120f, posts: 0);
+        float slope = MathF.Atan2(RampHeight, RampLength);
+        var (car, _, _) = ShowcaseCar.Build(RampStart + new Vector3(0.5f * RampLength, 0.5f * RampHeight + 0.6f, 0f), yawDegrees: -90f);
+        car.transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, slope);
+        ShowcaseHeap.Tray(TrayCentre);
+        ShowcaseHeap.Drop(TrayCentre, HeapCount, seed: 1);
+        new GameObject("Dragger").AddComponent<BodyDragger>();
         for (int i = 0; i < 3; i++)
         {
             var spool = ShowcaseModels.Spool($"Spool{i + 1}", [ShowcaseModels.Ropes[i], ShowcaseModels.Ropes[i + 1], ShowcaseModels.Ropes[(i + 2) % 5]]);
-            spool.transform.position = new Vector3(1.4f + i * 1.5f, 0f, -0.5f + i * 0.6f);
+            spool.transform.position = new Vector3(-4.4f + i * 1.6f, 0f, -4.6f - (i % 2) * 0.5f);
             SetLayer(spool, PropsLayer);
         }
         var coil = ShowcaseModels.Coil("Coil", ShowcaseModels.Ropes[4]);
-        coil.transform.position = new Vector3(2.6f, 0f, 2.4f);
+        coil.transform.position = new Vector3(0.2f, 0f, 2.8f);
         SetLayer(coil, PropsLayer);
         // Trees far down the road fade into the fog.
         var trunk = Primitives.Cylinder(0.15f, 1f, 8);
@@ -218,11 +230,12 @@ public static class EngineShowcase
         UIBuilder.Place(rising.rectTransform, new Vector2(0f, 1f), new Vector2(382, -590));
         rising.gameObject.AddComponent<FillCycler>(f => f.phase = 1.4f);
         // A frame around the overhead camera's viewport (its rectangle in reference pixels).
-        var overhead = UIBuilder.CreateImage("OverheadFrame", root, new Vector2(0.26f * 540 + 4, 0.12f * 960 + 4), Color.clear, ImageShape.RoundedRectangle, 4);
+        var o = OverheadRect;
+        var overhead = UIBuilder.CreateImage("OverheadFrame", root, new Vector2(o.width * 540 + 4, o.height * 960 + 4), Color.clear, ImageShape.RoundedRectangle, 4);
         overhead.outlineColor = Ink;
         overhead.outlineWidth = 3;
         overhead.raycastTarget = false;
-        UIBuilder.Place(overhead.rectTransform, new Vector2(0f, 1f), new Vector2((0.72f + 0.13f) * 540, -(0.68f + 0.06f) * 960));
+        UIBuilder.Place(overhead.rectTransform, new Vector2(0f, 1f), new Vector2(o.center.X * 540, -o.center.Y * 960));
         var tinted = UIBuilder.CreateImage("TintedStar", root, new Vector2(44, 44), Color.FromRgba32(0xB3, 0x9D, 0xDE));
         tinted.spriteName = ShowcaseArt.Star;
         UIBuilder.Place(tinted.rectTransform, new Vector2(0f, 1f), new Vector2(442, -590));
