@@ -10,6 +10,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "save-load" => SaveLoadBench.Run(args[1..]),
     "rope" => RopeBench.Run(args[1..]),
     "save-kill" => SaveKillBench.Run(args[1..]),
+    "claim-kill" => ClaimKillBench.Run(args[1..]),
     "win-path" => WinPathBench.Run(args[1..]),
     "effects" => EffectsBench.Run(args[1..]),
     "heap" => PhysicsBench.Heap(args[1..]),
@@ -20,6 +21,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames]");
     return 2;
 }

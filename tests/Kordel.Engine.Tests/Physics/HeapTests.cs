@@ -28,6 +28,26 @@ public class HeapTests
     }
 
     [Fact]
+    public void Bodies_placed_overlapping_at_one_height_spread_out_without_flying_and_settle_inside()
+    {
+        using var host = Host();
+        Heap.Tray();
+        var bodies = Heap.Drop(50, 11);
+        // All at 1 m over a small patch, most of them inside one another.
+        var rng = new RandomSource(11);
+        foreach (var b in bodies) b.transform.position = new Vector3(rng.Range(-1.5f, 1.5f), 1f, rng.Range(-1.5f, 1.5f));
+        float fastest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.RunFrames(1);
+            fastest = MathF.Max(fastest, bodies.Max(b => b.velocity.Length()));
+        }
+        Assert.True(fastest < 8f, $"thrown at {fastest} m/s");
+        Assert.True(host.RunUntil(() => bodies.All(b => b.IsSleeping()), 20f), $"{bodies.Count(b => !b.IsSleeping())} still awake");
+        Assert.All(bodies, b => Assert.True(InsideTray(b.position), $"{b.name} at {b.position}"));
+    }
+
+    [Fact]
     public void The_same_seed_drops_the_same_heap_bit_for_bit()
     {
         List<Vector3> Settle(int seed)
