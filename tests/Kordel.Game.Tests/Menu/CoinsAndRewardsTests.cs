@@ -188,6 +188,10 @@ public class CoinsAndRewardsTests
         h.Frames(1);
         var grid = EngineObject.FindObjectOfType<UnlockReels>()!;
         Assert.Equal(CollectionItems.All.Length, grid.buttons.Count);
+        // The reels are pictures baked from 3D spools.
+        var baked = grid.buttons.Take(3).Select(b => b.transform.FindDeep("Thumbnail")!.GetComponent<UIImage>()!.sprite).ToArray();
+        Assert.All(baked, s => Assert.NotNull(s?.bake));
+        Assert.Equal(3, baked.Distinct().Count());
         var before = File.ReadAllBytes(h.RecordPath);
         string third = "Item" + CollectionItems.All[2].Name.Replace(" ", "");
         h.Tap(third);
