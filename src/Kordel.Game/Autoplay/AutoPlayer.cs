@@ -63,6 +63,8 @@ public sealed class AutoPlayer
     public static void Register() =>
         ScriptRunner.RegisterCommand(CommandName, static (ctx, c) => PairMatch.Levelgenerator.Instance != null
             ? new PairMatch.PairAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
+            : Driving.Autoplay.DrivingAutoPlayer.InDrivingScene()
+            ? new Driving.Autoplay.DrivingAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
             : new AutoPlayer(ctx).Play(ScriptParser.Count(c, 0)));
 
     private World World => _ctx.World;

@@ -108,6 +108,35 @@ public class LinksAndModesTests
     }
 
     [Fact]
+    public void The_pending_scene_loads_in_the_background_and_an_empty_name_is_one_line()
+    {
+        using var h = new HubHost();
+        h.Hub.LoadLevelScene();
+        h.Frames(15);
+        Assert.Equal("UIScene", h.Scene);
+        Assert.Single(h.Log.Entries, e => e.Text == "Scene '' is not in this build");
+
+        h.Hub.env = "GameScene";
+        h.Hub.LoadLevelScene();
+        h.Frames(1);
+        Assert.Equal("UIScene", h.Scene);
+        Assert.True(h.Host.RunUntil(() => h.Scene == "GameScene", 2f));
+    }
+
+    [Fact]
+    public void The_simpler_splash_loads_the_hub_after_four_seconds()
+    {
+        using var h = new HubHost();
+        h.World.Scenes.Register("PlainSplash", 41, _ => new GameObject("Splash").AddComponent<Splash>());
+        Assert.Equal(Kordel.Engine.Hosting.ScriptResult.Success, h.Run("scene PlainSplash"));
+        double start = h.World.Time.GameTime;
+        h.Seconds(3.9f);
+        Assert.Equal("PlainSplash", h.Scene);
+        Assert.True(h.Host.RunUntil(() => h.Scene == "UIScene", 2f));
+        Assert.InRange(h.World.Time.GameTime - start, 4.0, 4.6);
+    }
+
+    [Fact]
     public void The_hub_asks_for_the_menu_banner_when_it_starts()
     {
         using var h = new HubHost();

@@ -25,7 +25,31 @@ public sealed class MenuNavigationTests : IDisposable
         });
     }
 
-    public void Dispose() => HubScreens.Unregister(MenuNames.ENVIORNMENT_SELECTION);
+    public void Dispose()
+    {
+        HubScreens.Unregister(MenuNames.ENVIORNMENT_SELECTION);
+        HubScreens.Unregister(MenuNames.MODE_SELCT_MENU);
+    }
+
+    [Fact]
+    public void The_one_shot_flags_left_for_the_hub_are_consumed_on_its_next_enable_garage_then_mode_then_rank()
+    {
+        HubScreens.Register(MenuNames.MODE_SELCT_MENU, (parent, _) => UIBuilder.CreateStretched("TestModeScreen", parent).gameObject);
+        using var h = new HubHost();
+        MainMenuManager.isGoToGrage = MainMenuManager.isGoToMountain = MainMenuManager.isGoToCampaign = MainMenuManager.isGoToFree = true;
+        MainMenuManager.isModeScreen = MainMenuManager.isRankUp = true;
+        Assert.Equal(Kordel.Engine.Hosting.ScriptResult.Success, h.Run("scene UIScene"));
+
+        Assert.Equal([MenuNames.MAIN_MENU, MenuNames.ENVIORNMENT_SELECTION, MenuNames.MODE_SELCT_MENU], h.Hub.menusStack);
+        Assert.Equal(MenuNames.MODE_SELCT_MENU, h.Hub.currentMenuName);
+        Assert.Equal([SubMenuNames.LEVEL_UP], h.OpenPopups());
+        Assert.False(MainMenuManager.isGoToGrage || MainMenuManager.isGoToMountain || MainMenuManager.isGoToCampaign
+            || MainMenuManager.isGoToFree || MainMenuManager.isModeScreen || MainMenuManager.isRankUp);
+
+        // Consumed: the next visit starts plain.
+        Assert.Equal(Kordel.Engine.Hosting.ScriptResult.Success, h.Run("scene UIScene"));
+        Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
+    }
 
     [Fact]
     public void The_hub_opens_on_its_main_screen_and_the_back_key_asks_before_quitting()
