@@ -62,6 +62,29 @@ public class CoinsAndRewardsTests
     }
 
     [Fact]
+    public void A_reward_that_arrives_with_no_request_pending_pays_100_through_the_hub_s_payout()
+    {
+        using var h = new HubHost();
+        int before = h.Record.PlayerGold;
+        AdsManager.instance!.admobRewardedAdCallBack(true);
+        Assert.Equal(before, h.Record.PlayerGold);
+        Assert.Equal(1, CountSaves(h, 2.3f));
+        Assert.Equal(before + AdsManager.UnaskedRewardCoins, h.Record.PlayerGold);
+    }
+
+    [Fact]
+    public void Esc_during_the_video_closes_the_video_only_and_the_shop_stays_open()
+    {
+        using var h = new HubHost();
+        h.Tap(nameof(MainMenuManager.OnClickShopBtn));
+        h.Tap(nameof(MainMenuManager.ShowRewardedFreeGold));
+        h.Seconds(1f);
+        h.Key("esc");
+        Assert.False(HouseAdPanel.instance!.isShowing);
+        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.OpenPopups());
+    }
+
+    [Fact]
     public void An_unwatched_video_pays_nothing_and_shows_nothing()
     {
         using var h = new HubHost(ads: "none");

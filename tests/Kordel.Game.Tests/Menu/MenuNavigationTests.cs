@@ -155,6 +155,22 @@ public sealed class MenuNavigationTests : IDisposable
         Assert.Contains(SubMenuNames.SETTING_MENU, h.OpenPopups());
     }
 
+    [Theory]
+    [InlineData(nameof(MainMenuManager.OpenRatePopup))]
+    [InlineData(nameof(MainMenuManager.OpenCrossPromotion))]
+    public void The_back_key_closes_a_panel_over_the_hub_before_stepping_back(string opener)
+    {
+        using var h = new HubHost();
+        h.Tap(opener);
+        h.Key("esc");
+        h.Frames(1);
+        Assert.False(h.Hub.ratePopup!.activeSelf);
+        Assert.Null(EngineObject.FindObjectOfType<Kordel.Game.Promo.CrossPromotion>());
+        Assert.DoesNotContain(SubMenuNames.EXIT, h.OpenPopups());
+        h.Key("esc");
+        Assert.Contains(SubMenuNames.EXIT, h.OpenPopups());
+    }
+
     [Fact]
     public void Privacy_closes_to_the_home_tab_with_the_middle_bar()
     {
