@@ -131,6 +131,23 @@ public sealed class MenuNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Every_popup_of_the_list_shows_alone_and_the_back_key_closes_it_leaving_the_screen()
+    {
+        using var h = new HubHost();
+        foreach (var popup in Enum.GetValues<SubMenuNames>())
+        {
+            h.Hub.showSubMenu(popup);
+            h.Frames(1);
+            Assert.Equal([popup], h.OpenPopups());
+            h.Key("esc");
+            Assert.Empty(h.OpenPopups());
+            Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
+        }
+        Assert.Equal(0, h.World.ExceptionCount);
+        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Settings_open_over_a_tab_page_and_the_back_key_then_closes_the_settings_only()
     {
         using var h = new HubHost();
