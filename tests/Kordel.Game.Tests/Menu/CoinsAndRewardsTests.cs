@@ -150,23 +150,34 @@ public class CoinsAndRewardsTests
         Assert.Equal((99, 7), (h.Record.PlayerGold, h.Record.PlayerCash));
     }
 
-    // Environment (from 1), coins held, the missing coins shown, an error line expected.
+    // A vehicle or an environment, its number (from 1), coins held, the missing coins shown, an error line expected.
     [Theory]
-    [InlineData(2, 1000, "2000", false)]
-    [InlineData(2, 9000, "0", false)]
-    [InlineData(5, 1000, "0", true)]
-    [InlineData(0, 1000, "0", true)]
-    public void The_not_enough_coins_popup_prices_the_environment_never_below_zero_and_never_past_the_list(int environment, int gold, string shown, bool logged)
+    [InlineData(false, 2, 1000, "2000", false)]
+    [InlineData(false, 2, 9000, "0", false)]
+    [InlineData(false, 5, 1000, "0", true)]
+    [InlineData(false, 0, 1000, "0", true)]
+    [InlineData(true, 3, 1000, "11000", false)]
+    [InlineData(true, 6, 1000, "0", true)]
+    public void The_not_enough_coins_popup_prices_the_item_never_below_zero_and_never_past_the_list(bool car, int item, int gold, string shown, bool logged)
     {
         using var h = new HubHost();
-        h.Record.CurrentEnvironment = environment;
+        if (car) h.Record.CurrentSelectedVehicle = item;
+        else h.Record.CurrentEnvironment = item;
         h.Record.PlayerGold = gold;
-        OutOfCashMenu.isCarBuy = false;
-        h.Hub.showSubMenu(SubMenuNames.OUT_OF_CASH);
-        h.Frames(1);
+        OutOfCashMenu.isCarBuy = car;
+        try
+        {
+            h.Hub.showSubMenu(SubMenuNames.OUT_OF_CASH);
+            h.Frames(1);
+        }
+        finally
+        {
+            OutOfCashMenu.isCarBuy = false;
+        }
         var popup = EngineObject.FindObjectOfType<OutOfCashMenu>()!;
         Assert.Equal(shown, popup.requiredCoins!.text);
-        Assert.Equal(logged, h.Log.Entries.Any(e => e.Text.StartsWith("No environment", StringComparison.Ordinal)));
+        Assert.Equal(gold.ToString(), popup.totalCoins!.text);
+        Assert.Equal(logged, h.Log.Entries.Any(e => e.Text.StartsWith(car ? "No vehicle" : "No environment", StringComparison.Ordinal)));
         Assert.Equal(0, h.World.ExceptionCount);
     }
 
