@@ -20,6 +20,7 @@ public sealed class KordelGame : IGame
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
         Autoplay.AutoPlayer.Register();
+        Ads.AdScriptCommand.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
 }
