@@ -17,6 +17,7 @@ internal static class ClaimKillBench
         Console.WriteLine($"{kills} kills during a claim: {Count(ClaimKillRig.Outcome.Both)} kept coins and next level, " +
                           $"{Count(ClaimKillRig.Outcome.Neither)} kept neither, {Count(ClaimKillRig.Outcome.PaidTwice)} paid twice, " +
                           $"{Count(ClaimKillRig.Outcome.PaymentLost)} lost the payment, {Count(ClaimKillRig.Outcome.Other)} other; " +
+                          $"{results.Count(r => r.Cut)} kills cut a claim short (finished at the next start), " +
                           $"{results.Count(r => !r.Struck)} runs ended before the claim");
         return Count(ClaimKillRig.Outcome.PaidTwice) + Count(ClaimKillRig.Outcome.PaymentLost) + Count(ClaimKillRig.Outcome.Other) == 0 ? 0 : 1;
     }

@@ -64,14 +64,15 @@ public sealed class ClaimKillRig(Action<string> note)
         }
     }
 
-    // Autoplays the first level and claims it; the moment the claim starts writing (its journal
-    // appears or the record changes), waits the given time and kills the process outright.
+    // Autoplays one level and claims it (a run not struck ends by itself after that claim); the
+    // moment the claim starts writing (its journal appears or the record changes), waits the
+    // given time and kills the process outright.
     private static bool KillDuringClaim(string dataDir, int delayMicroseconds)
     {
         string record = Path.Combine(dataDir, RecordName);
         string journal = Path.Combine(dataDir, JournalName);
         var before = Stamp(record);
-        using var child = Process.Start(GameStart(dataDir, "--seed", "1", "--autoplay", "2"))!;
+        using var child = Process.Start(GameStart(dataDir, "--seed", "1", "--autoplay", "1"))!;
         child.OutputDataReceived += (_, _) => { };
         child.ErrorDataReceived += (_, _) => { };
         child.BeginOutputReadLine();

@@ -27,7 +27,7 @@ public static class HubBench
         var afterWait = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false, RedirectStandardError = false };
             if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add(ChildCommand);
             using var p = Process.Start(psi)!;
@@ -57,10 +57,15 @@ public static class HubBench
         var dir = Path.Combine(Path.GetTempPath(), "kordel-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
+            double entered = Since();
             using var host = new RaylibHost(new HostOptions { DataDir = dir, Seed = 1 }, new WindowSettings { Audio = false, RememberPlacement = false });
+            double window = Since();
             host.Boot(new KordelGame());
+            double booted = Since();
             host.Step();
             double splash = Since();
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  runtime to Main {entered:0} ms, window open {window - entered:0} ms, splash built {booted - window:0} ms, first frame drawn {splash - booted:0} ms"));
             double waitEnds = -1;
             while (host.World.Scenes.ActiveScene.name != "UIScene")
             {

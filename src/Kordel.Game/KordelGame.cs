@@ -16,10 +16,12 @@ public sealed class KordelGame : IGame
         SplashScene.Register(world);
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Pair.PairGameScene.Register(world);
         Content.Driving.DrivingScenes.Register(world);
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
         Autoplay.AutoPlayer.Register();
+        Ads.AdScriptCommand.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
 }

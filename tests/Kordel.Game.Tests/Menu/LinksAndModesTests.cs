@@ -48,19 +48,22 @@ public class LinksAndModesTests
     public void Without_the_pair_scene_its_entry_logs_one_line_and_the_hub_stays()
     {
         using var h = new HubHost();
+        h.Hub.pairScene = "NoPairSceneHere";
         h.Tap(nameof(MainMenuManager.OnClickPairMode));
         h.Frames(2);
         Assert.Equal("UIScene", h.Scene);
-        Assert.Single(h.Log.Entries, e => e.Text == $"Scene '{MainMenuManager.PairSceneName}' is not in this build");
+        Assert.Single(h.Log.Entries, e => e.Text == "Scene 'NoPairSceneHere' is not in this build");
     }
 
     [Fact]
-    public void With_a_pair_scene_registered_its_entry_opens_it()
+    public void The_pair_entry_opens_the_pair_scene_with_its_level_in_play()
     {
         using var h = new HubHost();
-        h.World.Scenes.Register(MainMenuManager.PairSceneName, 40, _ => new GameObject("PairContent"));
         h.Tap(nameof(MainMenuManager.OnClickPairMode));
+        h.Frames(2);
         Assert.Equal(MainMenuManager.PairSceneName, h.Scene);
+        Assert.Equal(Kordel.Game.Content.Pair.PairGameScene.Name, h.Scene);
+        Assert.True(Kordel.Game.PairMatch.Levelgenerator.Instance is { LevelInPlay: true });
     }
 
     [Fact]
@@ -102,6 +105,35 @@ public class LinksAndModesTests
         {
             HubScreens.Unregister(MenuNames.MODE_SELCT_MENU);
         }
+    }
+
+    [Fact]
+    public void The_pending_scene_loads_in_the_background_and_an_empty_name_is_one_line()
+    {
+        using var h = new HubHost();
+        h.Hub.LoadLevelScene();
+        h.Frames(15);
+        Assert.Equal("UIScene", h.Scene);
+        Assert.Single(h.Log.Entries, e => e.Text == "Scene '' is not in this build");
+
+        h.Hub.env = "GameScene";
+        h.Hub.LoadLevelScene();
+        h.Frames(1);
+        Assert.Equal("UIScene", h.Scene);
+        Assert.True(h.Host.RunUntil(() => h.Scene == "GameScene", 2f));
+    }
+
+    [Fact]
+    public void The_simpler_splash_loads_the_hub_after_four_seconds()
+    {
+        using var h = new HubHost();
+        h.World.Scenes.Register("PlainSplash", 41, _ => new GameObject("Splash").AddComponent<Splash>());
+        Assert.Equal(Kordel.Engine.Hosting.ScriptResult.Success, h.Run("scene PlainSplash"));
+        double start = h.World.Time.GameTime;
+        h.Seconds(3.9f);
+        Assert.Equal("PlainSplash", h.Scene);
+        Assert.True(h.Host.RunUntil(() => h.Scene == "UIScene", 2f));
+        Assert.InRange(h.World.Time.GameTime - start, 4.0, 4.6);
     }
 
     [Fact]
