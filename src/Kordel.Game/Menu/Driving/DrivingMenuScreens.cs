@@ -17,12 +17,17 @@ public static partial class DrivingMenuScreens
 {
     private static readonly Swatch GoldButton = new(Palette.Gold, Palette.GoldDark, Palette.Surface);
 
-    /// <summary>Adds the three screens to every hub built from now on.</summary>
+    /// <summary>Adds the three screens to every hub built from now on (a screen already registered by someone else is left alone).</summary>
     public static void Register()
     {
-        HubScreens.Register(MenuNames.MODE_SELCT_MENU, BuildModeSelection);
-        HubScreens.Register(MenuNames.ENVIORNMENT_SELECTION, BuildEnvironmentSelection);
-        HubScreens.Register(MenuNames.VEHICLE_MENU, BuildGarage);
+        Add(MenuNames.MODE_SELCT_MENU, BuildModeSelection);
+        Add(MenuNames.ENVIORNMENT_SELECTION, BuildEnvironmentSelection);
+        Add(MenuNames.VEHICLE_MENU, BuildGarage);
+    }
+
+    private static void Add(MenuNames screen, HubScreenBuilder build)
+    {
+        if (!HubScreens.IsRegistered(screen)) HubScreens.Register(screen, build);
     }
 
     /// <summary>What each mode button is called on screen, with its one-line pitch.</summary>

@@ -39,7 +39,26 @@ public class LevelSelectionMenuManager : Behaviour, ILevelUnlockReward
         if (playerData != null && DrivingFields.HasLevels(CurrentGameMode))
             CurrentLevelNumber = DrivingFields.CurrentSelected(playerData, CurrentGameMode);
         Log.Info("MConstants.CurrentLevelNumber " + CurrentLevelNumber.ToString(CultureInfo.InvariantCulture));
-        if (ScroolViewContant != null) ScroolViewContant.horizontalNormalizedPosition = ScrollPosition(CurrentLevelNumber);
+        Scroll();
+        // The list lays itself out after it is enabled; scroll again once it has.
+        _scrollAgain = true;
+    }
+
+    private bool _scrollAgain;
+
+    protected override void LateUpdate()
+    {
+        if (!_scrollAgain) return;
+        _scrollAgain = false;
+        Scroll();
+    }
+
+    private void Scroll()
+    {
+        if (ScroolViewContant == null) return;
+        ScroolViewContant.content?.GetComponent<UIGridLayout>()?.SetLayoutNow();
+        ScroolViewContant.StopMovement();
+        ScroolViewContant.horizontalNormalizedPosition = ScrollPosition(CurrentLevelNumber);
     }
 
     /// <summary>Where the list scrolls for <paramref name="level"/>: level / MAX_LEVELS − 0.1.</summary>
