@@ -57,7 +57,7 @@ public class OrbitCameraMenu : Behaviour
     public void Drag(Vector2 pixels)
     {
         velocityX += pixels.X * xSpeed * DragScale;
-        velocityY -= pixels.Y * ySpeed * DragScale;
+        velocityY += pixels.Y * ySpeed * DragScale;
     }
 
     /// <summary>Spin gained per pixel of drag at speed 1.</summary>
