@@ -17,9 +17,11 @@ public sealed class KordelGame : IGame
         Menu.Driving.DrivingMenuScreens.Register();
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Driving.DrivingScenes.Register(world);
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
         Autoplay.AutoPlayer.Register();
+        Ads.AdScriptCommand.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
 }

@@ -88,13 +88,36 @@ public static class LevelFile
         ArgumentNullException.ThrowIfNull(path);
         try
         {
-            return File.ReadAllBytes(path);
+            return ReadRegular(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
         {
             string why = e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : $"cannot be read ({e.Message})";
             throw new LevelFileException($"{path}: {why}", path, null, e);
         }
+    }
+
+    /// <summary>The largest level file read; the shipped 200 levels take about 200 KB.</summary>
+    public const long MaxBytes = 16L << 20;
+
+    // Only a regular file, and never more than the cap: a pipe would block the open for good and
+    // a device never ends. An empty file cannot be told from those without opening it.
+    private static byte[] ReadRegular(string path)
+    {
+        FileSystemInfo info = new FileInfo(path);
+        if (!info.Exists) throw new FileNotFoundException("no such file", path);
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+            info = new FileInfo(target.FullName);
+        if (!info.Exists) throw new InvalidDataException("it is not a regular file");
+        long length = ((FileInfo)info).Length;
+        if (length == 0) throw new InvalidDataException("it is empty or not a regular file (a device, pipe or socket)");
+        if (length > MaxBytes) throw new InvalidDataException($"it holds {length} bytes, more than the {MaxBytes} a level file can hold");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length && stream.Read(bytes, read, bytes.Length - read) is var n and > 0) read += n;
+        if (read == bytes.Length && stream.ReadByte() >= 0) throw new InvalidDataException("it grew while it was read");
+        return read == bytes.Length ? bytes : bytes[..read];
     }
 
     /// <summary>Collects levels and faults; in strict mode the first fault throws.</summary>
@@ -102,12 +125,14 @@ public static class LevelFile
     {
         public readonly List<LevelDefinition> Levels = [];
         public readonly List<string> Errors = [];
+        public readonly List<int> Damaged = [];
 
         public void Fail(string what, int? level, Exception? inner = null)
         {
             string message = level is { } i ? $"{source}: level {i}: {what}" : $"{source}: {what}";
             if (strict) throw new LevelFileException(message, source, level, inner);
             Errors.Add(message);
+            if (level is { } n && !Damaged.Contains(n)) Damaged.Add(n);
         }
     }
 
@@ -163,7 +188,7 @@ public static class LevelFile
         }
         return Result(sink);
 
-        static LevelLoadResult Result(Sink sink) => new(sink.Levels, sink.Errors);
+        static LevelLoadResult Result(Sink sink) => new(sink.Levels, sink.Errors, sink.Damaged);
     }
 
     private static void ReadLevel(JsonElement e, int position, Sink sink)

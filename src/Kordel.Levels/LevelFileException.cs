@@ -21,11 +21,18 @@ public sealed class LevelFileException : Exception
 /// <summary>What <see cref="LevelFile.LoadLenient"/> and <see cref="LevelFile.ParseLenient"/> could read.</summary>
 public sealed class LevelLoadResult
 {
-    internal LevelLoadResult(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> errors)
+    internal LevelLoadResult(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> errors, IReadOnlyList<int>? damaged = null)
     {
         Levels = levels;
         Errors = errors;
+        Damaged = damaged ?? [];
     }
+
+    /// <summary>
+    /// The places in the list (level numbers) of the entries that were there but could not be
+    /// used, in file order; with <see cref="Levels"/> they cover every number up to the last read.
+    /// </summary>
+    public IReadOnlyList<int> Damaged { get; }
 
     /// <summary>The well-formed levels, in file order. A level that was skipped leaves a gap in their <see cref="LevelDefinition.Index"/>.</summary>
     public IReadOnlyList<LevelDefinition> Levels { get; }

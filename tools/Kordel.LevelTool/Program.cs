@@ -22,8 +22,9 @@ try
         case ["generate"]: return Commands.Generate(file);
         case ["table"]: return Commands.Table(file);
         case ["solve", var n] when int.TryParse(n, out int level): return Commands.Solve(file, level);
+        case ["driving"]: return DrivingLevels.Write(Path.Combine(Path.GetDirectoryName(Commands.ShippedFile())!, "..", "Driving", "Levels"));
         default:
-            Console.Error.WriteLine("usage: Kordel.LevelTool [--file PATH] generate | table | solve N");
+            Console.Error.WriteLine("usage: Kordel.LevelTool [--file PATH] generate | table | solve N | driving");
             return 2;
     }
 }

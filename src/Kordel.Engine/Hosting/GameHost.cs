@@ -90,6 +90,12 @@ public abstract class GameHost : IDisposable
         w.Scenes.ProcessLoads();
     }
 
+    /// <summary>
+    /// Saves a picture of the frame as it stands now, between frames (a script's screenshot):
+    /// nothing queued since, such as the script's next key, can show in it.
+    /// </summary>
+    public virtual bool CaptureNow(string path, int scale) => Platform.CaptureScreenshot(path, scale);
+
     /// <summary>Feeds the device's input into the world (headless: nothing).</summary>
     protected virtual void PollInput(InputState input) { }
 

@@ -113,7 +113,7 @@ public sealed class ScriptRunner
             case "key": return ctx.PressKey(ScriptParser.KeyOf(c));
             case "scene": return ctx.LoadScene(c.Args[0]);
             case "pref": return ctx.Do(() => ctx.World.Services.Prefs.SetInt(c.Args[0], ScriptParser.Int(c, 1)));
-            case "screenshot": return ctx.Do(() => ctx.World.Services.Platform.CaptureScreenshot(c.Rest, 1));
+            case "screenshot": return ctx.Do(() => ctx.Host.CaptureNow(c.Rest, 1));
             case "quit": return Quit();
             case "press": return ctx.PressAt(Point(c, 0));
             case "move": return ctx.MoveTo(Point(c, 0));

@@ -36,20 +36,16 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>
-    /// Sets a damaged file aside as "name.damaged" (then ".damaged.1", ...) so nothing is lost,
-    /// moving it (when <paramref name="move"/> and possible) or copying it; returns the new path or null.
+    /// Sets a damaged file aside as "name.damaged" (then ".damaged.1", ...) by moving it, so
+    /// nothing is lost and nothing is duplicated; returns the new path, or null when it cannot
+    /// be moved (the caller then leaves it where it is and must not write over it).
     /// </summary>
-    public static string? KeepDamaged(string path, bool move = true)
-        => (move ? TryKeep(path, static (a, b) => File.Move(a, b, false)) : null)
-           ?? TryKeep(path, static (a, b) => File.Copy(a, b, false));
-
-    // A file still held open elsewhere may refuse to move yet allow a copy.
-    private static string? TryKeep(string path, Action<string, string> keep)
+    public static string? KeepDamaged(string path)
     {
         try
         {
             string target = FreeDamagedPath(path);
-            keep(path, target);
+            File.Move(path, target, overwrite: false);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

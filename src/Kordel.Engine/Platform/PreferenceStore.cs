@@ -9,6 +9,9 @@ namespace Kordel.Engine;
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The largest preferences file read: a few dozen integer keys take a few hundred bytes.</summary>
+    public const int MaxBytes = 256 * 1024;
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, int> _values = new();
     private readonly string? _path;
@@ -26,10 +29,10 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
         try
         {
-            var bytes = File.ReadAllBytes(_path);
+            var bytes = BoundedFile.ReadAllBytes(_path, MaxBytes);
             var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(bytes)
                 ?? throw new JsonException("empty document");
             foreach (var (k, v) in doc)
@@ -38,11 +41,29 @@ public sealed class PreferenceStore
                 else throw new JsonException($"key '{k}' is not an integer");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (FileNotFoundException)
+        {
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There but unreadable (permissions, a lock): it may read again next time.
+            _values.Clear();
+            FileGuard.Hold(_path);
+            Log.Error($"Preferences file {_path} cannot be read ({OneLine(e.Message)}); using defaults; it is left as it is and not written over.");
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidDataException)
         {
             _values.Clear();
-            var kept = AtomicFile.KeepDamaged(_path, move: false);
-            Log.Error($"Preferences file {_path} is damaged ({e.Message}); using defaults" + (kept is null ? "." : $", kept as {Path.GetFileName(kept)}."));
+            // Moved, not copied: it is reported once and never duplicated. One that cannot be
+            // moved stays exactly as it is, and this run's changes live in memory only.
+            var kept = AtomicFile.KeepDamaged(_path);
+            if (kept is null) FileGuard.Hold(_path);
+            Log.Error($"Preferences file {_path} is damaged ({OneLine(e.Message)}); using defaults" + (kept is null
+                ? "; it could not be set aside, so it is left as it is and not written over."
+                : $", kept as {Path.GetFileName(kept)}."));
         }
     }
 
@@ -68,18 +89,21 @@ public sealed class PreferenceStore
     /// <summary>Writes pending changes now.</summary>
     public void Save()
     {
-        if (_path is null || !_dirty) return;
+        if (_path is null || !_dirty || FileGuard.IsHeld(_path)) return;
         try
         {
             var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
             AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(sorted, Indented));
             _dirty = false;
+            FileGuard.SaveWorked(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to {_path}: {e.Message}");
+            FileGuard.SaveFailed(_path, $"Preferences could not be saved to {_path}: {e.Message}");
         }
     }
+
+    private static string OneLine(string s) => s.Length > 200 ? s[..200] + "…" : s.ReplaceLineEndings(" ");
 }
 
 /// <summary>Preference facade for scripts.</summary>

@@ -145,6 +145,9 @@ public class RecordingPlatform : IPlatform
     public List<HapticPulse> Haptics { get; } = new();
     public List<(string subject, string text)> Shares { get; } = new();
     public List<string> Screenshots { get; } = new();
+
+    /// <summary>For each of <see cref="Screenshots"/>, the number of frames run when it was taken.</summary>
+    public List<int> ScreenshotFrames { get; } = new();
     public bool QuitRequested { get; private set; }
 
     public virtual void OpenUrl(string url) => OpenedUrls.Add(url);
@@ -155,6 +158,7 @@ public class RecordingPlatform : IPlatform
     public virtual bool CaptureScreenshot(string path, int scale)
     {
         Screenshots.Add(path);
+        ScreenshotFrames.Add(World.HasCurrent ? World.Current.Time.FrameCount : 0);
         return false;
     }
 }

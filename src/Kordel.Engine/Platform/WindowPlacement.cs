@@ -35,7 +35,13 @@ public static class WindowPlacementStore
         try
         {
             if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
+            // Four numbers: anything longer, a device or a pipe is not a placement.
+            text = System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(path, 64 * 1024));
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning($"Window placement '{path}' is damaged ({e.Message}); the window opens at its default size and place.");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -61,7 +61,9 @@ public sealed class AutoPlayer
 
     /// <summary>Makes "autoplay N" available to scripts.</summary>
     public static void Register() =>
-        ScriptRunner.RegisterCommand(CommandName, static (ctx, c) => new AutoPlayer(ctx).Play(ScriptParser.Count(c, 0)));
+        ScriptRunner.RegisterCommand(CommandName, static (ctx, c) => Driving.Autoplay.DrivingAutoPlayer.InDrivingScene()
+            ? new Driving.Autoplay.DrivingAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
+            : new AutoPlayer(ctx).Play(ScriptParser.Count(c, 0)));
 
     private World World => _ctx.World;
     private double Now => World.Time.RealTime;

@@ -28,7 +28,7 @@ public static class CoinPayout
         store = PlayerDataController.Instance;
         if (store != null)
         {
-            store.playerData.PlayerGold += addGold;
+            store.playerData.PlayerGold = Balance.Add(store.playerData.PlayerGold, addGold);
             store.Save();
         }
         if (coinAnimation != null) coinAnimation.SetActive(false);

@@ -150,14 +150,9 @@ public class PowerMeter : Behaviour
         var store = PlayerDataController.Instance;
         if (store != null && animatorScript != null) animatorScript.AddRemoveGold(addGold, store.playerData.PlayerGold);
         yield return new WaitForSeconds(CountLead);
-        store = PlayerDataController.Instance;
-        if (store != null)
-        {
-            store.playerData.PlayerGold += addGold;
-            store.Save();
-        }
-        var levels = UIManager.Instance()?._GameManager?._LevelManager;
-        if (levels != null) levels.ApplyNextLevel();
+        // The coins and the next level are stored as one claim, so a kill between the two saves
+        // neither loses the coins nor pays the level twice.
+        LevelClaim.Claim(addGold, UIManager.Instance()?._GameManager?._LevelManager);
         SceneFlow.Reload(this);
     }
 

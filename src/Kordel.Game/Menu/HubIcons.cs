@@ -157,10 +157,11 @@ public static class HubIcons
     {
         var h = hole ?? Color.white;
         var t = Box(parent, "IconShield", size); float k = size / 100f;
-        S(t, "Top", 64, 44, 0, 14, k, ink, ImageShape.RoundedRectangle, 8);
-        S(t, "Point", 64, 42, 0, -28, k, ink, ImageShape.Triangle, 0, 180);
-        S(t, "Keyhole", 14, 14, 0, 8, k, h, ImageShape.Ellipse);
-        S(t, "KeySlot", 6, 18, 0, -4, k, h, ImageShape.RoundedRectangle, 3);
+        // A shield: a broad top narrowing to a point, with a tick on it.
+        S(t, "Top", 66, 50, 0, 18, k, ink, ImageShape.RoundedRectangle, 10);
+        S(t, "Point", 66, 54, 0, -18, k, ink, ImageShape.Triangle, 0, 180);
+        S(t, "Tick", 10, 30, 8, 6, k, h, ImageShape.RoundedRectangle, 5, -40);
+        S(t, "Tick2", 10, 16, -10, 2, k, h, ImageShape.RoundedRectangle, 5, 45);
     }
 
     public static void Info(Transform parent, float size, Color ink, Color? hole = null)

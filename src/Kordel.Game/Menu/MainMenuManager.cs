@@ -16,7 +16,7 @@ namespace Kordel.Game.Menu;
 public partial class MainMenuManager : Behaviour, IMenuCoinReward
 {
     /// <summary>The scene the pair-matching entry opens.</summary>
-    public const string PairSceneName = "PairScene";
+    public const string PairSceneName = "PairGameScene";
 
     public UIText? PlayerGoldText;
     public MenuNames currentMenuName = MenuNames.MAIN_MENU;

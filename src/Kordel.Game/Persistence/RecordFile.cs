@@ -34,7 +34,7 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
         byte[] bytes;
         try
         {
-            bytes = ReadBounded(Path);
+            bytes = BoundedFile.ReadAllBytes(Path, NrbfFormat.MaxPayloadBytes);
         }
         catch (FileNotFoundException)
         {
@@ -44,9 +44,17 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
         {
             return RecordLoadStatus.Missing;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException e)
         {
             SetAside(e.Message);
+            return RecordLoadStatus.Damaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // There but unreadable (permissions, a lock): it may read again next time, so it
+            // stays exactly as it is and this run's saves leave it alone.
+            FileGuard.Hold(Path);
+            logError($"Could not read {Path} ({e.Message}); it is left as it is and not written over, and this run starts from the defaults");
             return RecordLoadStatus.Damaged;
         }
 
@@ -74,36 +82,32 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
     }
 
     /// <summary>Writes the record atomically; on failure logs one error and leaves the old file as it was.</summary>
+    /// <remarks>
+    /// Only the first of a run of failed saves is logged, and the save that works again. A file
+    /// that was unreadable and could not be set aside is never written over.
+    /// </remarks>
     public bool Save(T record)
     {
+        if (FileGuard.IsHeld(Path)) return false;
         try
         {
             AtomicFile.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
+            FileGuard.SaveWorked(Path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            logError($"Could not save {Path}: {e.Message}");
+            FileGuard.SaveFailed(Path, $"Could not save {Path}: {e.Message}", logError);
             return false;
         }
-    }
-
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        long length = stream.Length;
-        if (length > NrbfFormat.MaxPayloadBytes)
-            throw new InvalidDataException($"{length} bytes is larger than any record");
-        var bytes = new byte[length];
-        stream.ReadExactly(bytes);
-        return bytes;
     }
 
     private void SetAside(string reason)
     {
         string? kept = AtomicFile.KeepDamaged(Path);
+        if (kept is null) FileGuard.Hold(Path);
         logError(kept is null
-            ? $"Could not read {Path} ({reason}); it could not be set aside either"
+            ? $"Could not read {Path} ({reason}); it could not be set aside, so it is left as it is and not written over"
             : $"Could not read {Path} ({reason}); kept it as {kept}");
     }
 }

@@ -44,6 +44,7 @@ public sealed class PlayerDataController : Behaviour
         _world = World.Current;
         _instance = this;
         Load();
+        LevelClaim.ReplayPending();
         DontDestroyOnLoad(gameObject);
     }
 

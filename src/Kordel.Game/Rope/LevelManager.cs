@@ -26,6 +26,8 @@ public class LevelManager : Behaviour
             Log.Error("No rope levels to load");
             return;
         }
+        // A claim cut short by a kill moves the saved number on before it is read.
+        LevelClaim.ReplayPending();
         CurrentLevelNo = LevelNo;
         if (CurrentLevelNo < 0 || CurrentLevelNo >= levels.Count)
         {
@@ -45,10 +47,19 @@ public class LevelManager : Behaviour
         if (gm != null && gm._UIManager != null) gm._UIManager.SetLevel(CurrentLevelNo);
     }
 
-    public void ApplyNextLevel()
+    public void ApplyNextLevel() => ApplyLevel(NextLevelNo());
+
+    /// <summary>The number the next level will have: one on, or past the last a random one but the tutorial.</summary>
+    public int NextLevelNo()
     {
-        LevelNo = LevelNo + 1;
-        if (LevelNo >= levels.Count) LevelNo = levels.Count > 1 ? Rand.Range(1, levels.Count) : 0;
+        int next = LevelNo + 1;
+        return next >= levels.Count ? (levels.Count > 1 ? Rand.Range(1, levels.Count) : 0) : next;
+    }
+
+    /// <summary>Saves <paramref name="next"/> as the level to load and opens the reloaded scene straight into play.</summary>
+    public void ApplyLevel(int next)
+    {
+        LevelNo = next;
         UIManager.SkipMainMenu = 1;
     }
 }

@@ -49,12 +49,23 @@ public class Reel : Behaviour
 
     private void RecomputeFlags()
     {
-        bool colored = false;
-        foreach (var s in RopeTransmitters)
-            if (s != null && s.HasColored) { colored = true; break; }
-        HasColored = colored;
-        Matched = ComputeMatched();
+        HasColored = HoldsRopeNow;
+        Matched = IsCompleteNow;
     }
+
+    /// <summary>Whether a slot holds rope at this moment (<see cref="HasColored"/> is the value of the last refresh).</summary>
+    public bool HoldsRopeNow
+    {
+        get
+        {
+            foreach (var s in RopeTransmitters)
+                if (s != null && s.HasColored) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the reel is complete at this moment (<see cref="Matched"/> is the value of the last refresh).</summary>
+    public bool IsCompleteNow => ComputeMatched();
 
     private bool ComputeMatched()
     {
@@ -238,5 +249,6 @@ public class Reel : Behaviour
                 case 2: part.MergeTwoRopeInReel(false); break;
             }
         }
+        board?.OnReelSettled();
     }
 }

@@ -247,10 +247,48 @@ public class ReelManager : Behaviour
 
     public void CheckGameWin() => StartCoroutine(CheckAllReelCompleted());
 
+    // Checks waiting out their two seconds, and checks in a row that read flags older than the board.
+    private int _pendingChecks;
+    private int _staleChecks;
+    private const int MaxStaleChecks = 3;
+
+    /// <summary>Whether the board is won at this moment, read from the slots rather than the reels' refreshed flags.</summary>
+    public bool IsWonNow()
+    {
+        bool any = false;
+        foreach (var reel in ReelList)
+        {
+            if (reel == null || !reel.HoldsRopeNow) continue;
+            if (!reel.IsCompleteNow) return false;
+            any = true;
+        }
+        return any;
+    }
+
+    private bool WinStarted => GameManager.Instance() is { state: GameManager.GameState.Finished };
+
+    /// <summary>
+    /// Called when a reel has regrouped its ropes after a move: a board left won with no check to
+    /// come (the move carried an already whole piece, so no merge started one) gets its check.
+    /// </summary>
+    public void OnReelSettled()
+    {
+        if (SwitchProcessing || _pendingChecks > 0 || WinStarted || !IsWonNow()) return;
+        StartCoroutine(CheckAllReelCompleted());
+    }
+
     /// <summary>Two seconds on, wins when at least one reel holds rope and every reel that does is complete.</summary>
     public IEnumerator CheckAllReelCompleted()
     {
-        yield return new WaitForSeconds(2f);
+        _pendingChecks++;
+        try
+        {
+            yield return new WaitForSeconds(2f);
+        }
+        finally
+        {
+            _pendingChecks--;
+        }
         bool complete = false;
         bool stopped = false;
         foreach (var reel in ReelList)
@@ -271,5 +309,17 @@ public class ReelManager : Behaviour
             if (complete && gm != null) StartCoroutine(gm._GameWin(3f));
         }
         Log.Info("Check For All Reel Matched. Result All Match " + (AllReelCompleted ? "True" : "False"));
+
+        // The flags lag the slots by up to one refresh: a board that is won but read as not yet
+        // won is looked at again, so the win cannot slip between two stale reads.
+        if (AllReelCompleted || WinStarted || !IsWonNow())
+        {
+            _staleChecks = 0;
+        }
+        else if (_pendingChecks == 0 && _staleChecks < MaxStaleChecks)
+        {
+            _staleChecks++;
+            StartCoroutine(CheckAllReelCompleted());
+        }
     }
 }

@@ -1,6 +1,8 @@
 using Kordel.Engine;
 using Kordel.Engine.Hosting;
+using System.Text;
 using Kordel.Game;
+using Kordel.Game.PlayerData;
 using Kordel.Raylib;
 
 namespace Kordel;
@@ -37,6 +39,8 @@ public static class Cli
         {
             if (options.LogFile is not null)
             {
+                if (LogPathProblem(options) is { } problem)
+                    return Refuse(stderr, $"cannot write the log file '{options.LogFile}': {problem}");
                 try { sinks.Add(new FileLogSink(options.LogFile)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
@@ -46,10 +50,11 @@ public static class Cli
             string? scriptText = null;
             if (options.Script is not null)
             {
-                try { scriptText = File.ReadAllText(options.Script); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                try { scriptText = Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(options.Script, MaxScriptBytes)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidDataException)
                 {
-                    return Refuse(stderr, $"cannot read the script '{options.Script}': {e.Message}");
+                    string why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
+                    return Refuse(stderr, $"cannot read the script '{options.Script}': {why}");
                 }
             }
             foreach (var s in sinks) Log.AddSink(s);
@@ -61,7 +66,7 @@ public static class Cli
         }
         catch (Exception e)
         {
-            stderr.WriteLine($"kordel: crashed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+            stderr.WriteLine($"kordel: crashed: {e.GetType().Name}: {CliText.OneLine(e.Message.ReplaceLineEndings(" "))}");
             return 1;
         }
         finally
@@ -75,11 +80,48 @@ public static class Cli
         }
     }
 
+    /// <summary>The largest script read: a long session of commands is a few hundred kilobytes.</summary>
+    public const int MaxScriptBytes = 1 << 20;
+
     private static int Refuse(TextWriter stderr, string message)
     {
-        stderr.WriteLine($"kordel: {message}");
+        stderr.WriteLine($"kordel: {CliText.OneLine(message)}");
         return 2;
     }
+
+    // Files of the game a log must never replace: its data in the data folder (with their
+    // temporary and set-aside copies), the script being run, and the content shipped beside it.
+    private static string? LogPathProblem(HostOptions options)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(options.LogFile!);
+            if (File.Exists(full) && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } target) full = target.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+        if (Directory.Exists(full)) return "it is a folder";
+        string? folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"its folder '{folder}' does not exist";
+
+        var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+        string name = Path.GetFileName(full);
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.DataDir!));
+        if (string.Equals(folder, data, comparison))
+            foreach (var own in DataFileNames)
+                if (name.StartsWith(own, comparison)) return $"it is the game's data file {own}";
+        if (options.Script is not null && string.Equals(full, Path.GetFullPath(options.Script), comparison)) return "it is the script being run";
+        string content = Path.Combine(AppContext.BaseDirectory, "Content") + Path.DirectorySeparatorChar;
+        if (full.StartsWith(content, comparison)) return "it is part of the game's content";
+        return null;
+    }
+
+    private static readonly string[] DataFileNames =
+        [PlayerDataStore.DefaultFileName.TrimStart('/'), PreferenceStore.FileName, LevelClaim.FileName,
+         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacementStore.FileName];
 
     private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
@@ -134,7 +176,7 @@ public static class Cli
 
     private static int Finish(ScriptResult result, TextWriter stderr)
     {
-        if (result.Message is not null) stderr.WriteLine($"kordel: {result.Message}");
+        if (result.Message is not null) stderr.WriteLine($"kordel: {CliText.OneLine(result.Message)}");
         return result.ExitCode;
     }
 }

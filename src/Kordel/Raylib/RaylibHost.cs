@@ -132,9 +132,12 @@ public sealed class RaylibHost : GameHost
     /// Saves the world as it is now (as the last frame showed it) to a PNG: draws one more frame
     /// and reads it back. Also writes any screenshot the game asked for that is still pending.
     /// </summary>
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => CaptureNow(path, 1);
+
+    /// <summary>Draws the world as it stands once more and saves that picture at once.</summary>
+    public override bool CaptureNow(string path, int scale)
     {
-        _captures.Enqueue((path, 1));
+        _captures.Enqueue((path, Math.Max(1, scale)));
         _lastCaptureOk = true;
         World.MakeCurrent();
         Render();

@@ -178,6 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLighting(reg, cam);
+        _surfaceKnown = false;
         DrawOutlines(reg);
         DrawOpaque(reg);
         DrawTransparent();
@@ -238,6 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthTest();
             RL.EndTextureMode();
+            _surfaceKnown = false;
         }
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -326,16 +328,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (r.filter?.sharedMesh is not { } mesh || !Visible(r)) return;
         if (!_meshes.TryGet(mesh, _frame, out var gpu)) return;
-        RL.SetShaderValue(_lit, _locBase, mat.color.ToVector4(), UniformType.Vec4);
-        var em = mat.emission;
-        RL.SetShaderValue(_lit, _locEmission, Rgb(em) * (em.a > 0f ? 1f : 0f), UniformType.Vec3);
-        RL.SetShaderValue(_lit, _locGloss, mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f, UniformType.Float);
-        RL.SetShaderValue(_lit, _locUnlit, mat.unlit ? 1f : 0f, UniformType.Float);
+        SetSurface(mat);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
         TrianglesLastFrame += mesh.triangleCount;
+    }
+
+    // What the lit shader holds for the surface: most neighbours share it, so unchanged values are not sent again.
+    private Vector4 _shownBase;
+    private Vector3 _shownEmission;
+    private float _shownGloss, _shownUnlit;
+    private bool _surfaceKnown;
+
+    private void SetSurface(Material mat)
+    {
+        var baseColor = mat.color.ToVector4();
+        var em = mat.emission;
+        var emission = Rgb(em) * (em.a > 0f ? 1f : 0f);
+        float gloss = mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f;
+        float unlit = mat.unlit ? 1f : 0f;
+        bool known = _surfaceKnown;
+        if (!known || baseColor != _shownBase) RL.SetShaderValue(_lit, _locBase, _shownBase = baseColor, UniformType.Vec4);
+        if (!known || emission != _shownEmission) RL.SetShaderValue(_lit, _locEmission, _shownEmission = emission, UniformType.Vec3);
+        if (!known || gloss != _shownGloss) RL.SetShaderValue(_lit, _locGloss, _shownGloss = gloss, UniformType.Float);
+        if (!known || unlit != _shownUnlit) RL.SetShaderValue(_lit, _locUnlit, _shownUnlit = unlit, UniformType.Float);
+        _surfaceKnown = true;
     }
 
     private bool Visible(MeshRenderer r) => _camera is null || _camera.ShouldDraw(r, _frustum);

@@ -28,6 +28,26 @@ public class HeapTests
     }
 
     [Fact]
+    public void Bodies_placed_overlapping_at_one_height_spread_out_without_flying_and_settle_inside()
+    {
+        using var host = Host();
+        Heap.Tray();
+        var bodies = Heap.Drop(50, 11);
+        // All at 1 m over a small patch, most of them inside one another.
+        var rng = new RandomSource(11);
+        foreach (var b in bodies) b.transform.position = new Vector3(rng.Range(-1.5f, 1.5f), 1f, rng.Range(-1.5f, 1.5f));
+        float fastest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.RunFrames(1);
+            fastest = MathF.Max(fastest, bodies.Max(b => b.velocity.Length()));
+        }
+        Assert.True(fastest < 8f, $"thrown at {fastest} m/s");
+        Assert.True(host.RunUntil(() => bodies.All(b => b.IsSleeping()), 20f), $"{bodies.Count(b => !b.IsSleeping())} still awake");
+        Assert.All(bodies, b => Assert.True(InsideTray(b.position), $"{b.name} at {b.position}"));
+    }
+
+    [Fact]
     public void The_same_seed_drops_the_same_heap_bit_for_bit()
     {
         List<Vector3> Settle(int seed)
@@ -122,6 +142,35 @@ public class HeapTests
         Assert.True(host.RunUntil(() => bodies.All(b => b.IsSleeping()), 20f), "the heap never settled again");
         Assert.False(held.isKinematic);
         Assert.All(bodies, b => Assert.True(InsideTray(b.position), $"{b.name} at {b.position}"));
+    }
+
+    [Theory]
+    // how far the held box's transform jumps in one frame, how fast the ball on it may end up
+    [InlineData(1f, 6f)]
+    [InlineData(3f, 6f)]
+    [InlineData(0.1f, 6f)] // a slow lift still carries it, at 5 m/s for one step
+    public void Lifting_a_held_body_at_once_never_throws_what_rests_on_it(float jump, float fastest)
+    {
+        using var host = Host();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Box("box", new Vector3(0, 0.5f, 0));
+        var rb = box.Body();
+        var ball = Sphere("ball", new Vector3(0, 1.3f, 0), 0.3f);
+        var ballBody = ball.Body();
+        host.RunFrames(100);
+
+        rb.isKinematic = true;
+        float rest = box.transform.position.Y;
+        box.transform.position += new Vector3(0, jump, 0);
+        float top = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.RunFrames(1);
+            top = MathF.Max(top, ballBody.velocity.Length());
+        }
+        Assert.True(top < fastest, $"thrown at {top} m/s to {ball.transform.position}");
+        Assert.Equal(rest + jump, box.transform.position.Y, 1e-4f);
+        Assert.True(ball.transform.position.Y < 4f);
     }
 
     [Fact]

@@ -315,6 +315,11 @@ public class VehicleTests
         host.RunSeconds(1);
         Assert.InRange(car.transform.position.Z, -11f, -9f);
         Assert.True(front.Occupied && back.Occupied, $"car at {car.transform.position}");
+        Assert.All(car.GetComponentsInChildren<WheelCollider>(), w =>
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Equal("ground", hit.collider.name); // wheels roll through trigger volumes
+        });
         int stays = front.Stays;
         host.RunSeconds(1);
         Assert.Equal(stays + 50, front.Stays); // every step while parked, asleep or not

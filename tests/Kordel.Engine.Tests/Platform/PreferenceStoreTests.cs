@@ -52,7 +52,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"GameLevelNo\": 1.5}")]
     [InlineData("{\"GameLevelNo\": 99999999999}")]
     [InlineData("null")]
-    public void A_damaged_file_gives_one_error_line_and_defaults_and_is_kept(string content)
+    public void A_damaged_file_gives_one_error_line_and_defaults_and_is_moved_aside(string content)
     {
         File.WriteAllText(PrefsPath, content);
 
@@ -61,8 +61,12 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
         Assert.DoesNotContain('\n', _log.Entries.Single().Text);
         Assert.Equal(4, store.GetInt("GameLevelNo", 4));
-        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        // Moved, not copied: a second store finds nothing to report and nothing is duplicated.
+        Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".damaged"));
+        _ = new PreferenceStore(_dir);
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Single(Directory.GetFiles(_dir, "*.damaged*"));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class LevelLibraryTests : IDisposable
     private string[] Errors => _log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToArray();
 
     [Fact]
-    public void A_damaged_level_is_named_with_its_file_and_the_game_plays_the_other_levels()
+    public void A_damaged_level_is_named_with_its_file_and_a_built_in_level_plays_under_its_number()
     {
         string path = Path.Combine(_dir, LevelFile.FileName);
         string text = LevelFile.Serialize(Shipped.Value.Take(3).ToList());
@@ -44,14 +44,17 @@ public sealed class LevelLibraryTests : IDisposable
 
         var levels = RopeLevels.Load(path);
 
-        Assert.Equal([0, 2], levels.Select(l => l.Index));
+        Assert.Equal([0, 1, 2], levels.Select(l => l.Index));
+        Assert.Same(HandLevels.All[1].Reels, levels[1].Reels);
+        Assert.Equal(Shipped.Value[2].Reels.Count, levels[2].Reels.Count);
         var error = Assert.Single(Errors);
         Assert.StartsWith($"{path}: level 1: ", error);
         Assert.Contains("Mauve", error);
+        Assert.EndsWith("; playing built-in level 1 as level 1", error);
 
         using var g = new PlayHost(levels);
-        Assert.Equal(ScriptResult.Success, g.Run("autoplay 2"));
-        Assert.Equal(2, g.Won.Length);
+        Assert.Equal(ScriptResult.Success, g.Run("autoplay 3"));
+        Assert.Equal(3, g.Won.Length);
     }
 
     [Fact]
@@ -63,10 +66,11 @@ public sealed class LevelLibraryTests : IDisposable
         Assert.Same(HandLevels.All, RopeLevels.Load(path));
         Assert.Same(HandLevels.All, RopeLevels.Load(Path.Combine(_dir, LevelFile.FileName)));
 
-        Assert.Equal(4, Errors.Length);
+        // One line each.
+        Assert.Equal(2, Errors.Length);
         Assert.StartsWith($"{path}: file not found", Errors[0]);
-        Assert.StartsWith($"{Path.Combine(_dir, LevelFile.FileName)}: level 0: broken JSON", Errors[2]);
-        Assert.All(new[] { Errors[1], Errors[3] }, e => Assert.StartsWith("No rope levels in ", e));
+        Assert.StartsWith($"{Path.Combine(_dir, LevelFile.FileName)}: level 0: broken JSON", Errors[1]);
+        Assert.All(Errors, e => Assert.EndsWith("; playing the built-in levels", e));
     }
 
     [Theory]

@@ -25,7 +25,31 @@ public sealed class MenuNavigationTests : IDisposable
         });
     }
 
-    public void Dispose() => HubScreens.Unregister(MenuNames.ENVIORNMENT_SELECTION);
+    public void Dispose()
+    {
+        HubScreens.Unregister(MenuNames.ENVIORNMENT_SELECTION);
+        HubScreens.Unregister(MenuNames.MODE_SELCT_MENU);
+    }
+
+    [Fact]
+    public void The_one_shot_flags_left_for_the_hub_are_consumed_on_its_next_enable_garage_then_mode_then_rank()
+    {
+        HubScreens.Register(MenuNames.MODE_SELCT_MENU, (parent, _) => UIBuilder.CreateStretched("TestModeScreen", parent).gameObject);
+        using var h = new HubHost();
+        MainMenuManager.isGoToGrage = MainMenuManager.isGoToMountain = MainMenuManager.isGoToCampaign = MainMenuManager.isGoToFree = true;
+        MainMenuManager.isModeScreen = MainMenuManager.isRankUp = true;
+        Assert.Equal(Kordel.Engine.Hosting.ScriptResult.Success, h.Run("scene UIScene"));
+
+        Assert.Equal([MenuNames.MAIN_MENU, MenuNames.ENVIORNMENT_SELECTION, MenuNames.MODE_SELCT_MENU], h.Hub.menusStack);
+        Assert.Equal(MenuNames.MODE_SELCT_MENU, h.Hub.currentMenuName);
+        Assert.Equal([SubMenuNames.LEVEL_UP], h.OpenPopups());
+        Assert.False(MainMenuManager.isGoToGrage || MainMenuManager.isGoToMountain || MainMenuManager.isGoToCampaign
+            || MainMenuManager.isGoToFree || MainMenuManager.isModeScreen || MainMenuManager.isRankUp);
+
+        // Consumed: the next visit starts plain.
+        Assert.Equal(Kordel.Engine.Hosting.ScriptResult.Success, h.Run("scene UIScene"));
+        Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
+    }
 
     [Fact]
     public void The_hub_opens_on_its_main_screen_and_the_back_key_asks_before_quitting()
@@ -107,6 +131,23 @@ public sealed class MenuNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Every_popup_of_the_list_shows_alone_and_the_back_key_closes_it_leaving_the_screen()
+    {
+        using var h = new HubHost();
+        foreach (var popup in Enum.GetValues<SubMenuNames>())
+        {
+            h.Hub.showSubMenu(popup);
+            h.Frames(1);
+            Assert.Equal([popup], h.OpenPopups());
+            h.Key("esc");
+            Assert.Empty(h.OpenPopups());
+            Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
+        }
+        Assert.Equal(0, h.World.ExceptionCount);
+        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Settings_open_over_a_tab_page_and_the_back_key_then_closes_the_settings_only()
     {
         using var h = new HubHost();
@@ -129,6 +170,22 @@ public sealed class MenuNavigationTests : IDisposable
         h.Key("esc");
         Assert.Equal(MenuNames.MAIN_MENU, h.Hub.currentMenuName);
         Assert.Contains(SubMenuNames.SETTING_MENU, h.OpenPopups());
+    }
+
+    [Theory]
+    [InlineData(nameof(MainMenuManager.OpenRatePopup))]
+    [InlineData(nameof(MainMenuManager.OpenCrossPromotion))]
+    public void The_back_key_closes_a_panel_over_the_hub_before_stepping_back(string opener)
+    {
+        using var h = new HubHost();
+        h.Tap(opener);
+        h.Key("esc");
+        h.Frames(1);
+        Assert.False(h.Hub.ratePopup!.activeSelf);
+        Assert.Null(EngineObject.FindObjectOfType<Kordel.Game.Promo.CrossPromotion>());
+        Assert.DoesNotContain(SubMenuNames.EXIT, h.OpenPopups());
+        h.Key("esc");
+        Assert.Contains(SubMenuNames.EXIT, h.OpenPopups());
     }
 
     [Fact]

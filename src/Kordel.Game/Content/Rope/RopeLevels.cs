@@ -21,10 +21,51 @@ public static class RopeLevels
     public static IReadOnlyList<LevelDefinition> Load(string path)
     {
         var result = LevelFile.LoadLenient(path);
-        foreach (var e in result.Errors) Log.Error(e);
-        if (result.Levels.Count > 0) return result.Levels;
-        Log.Error("No rope levels in " + path + "; playing the built-in levels");
-        return HandLevels.All;
+        if (result.Levels.Count == 0)
+        {
+            // One line for a file that cannot be used at all.
+            for (int i = 0; i < result.Errors.Count - 1; i++) Log.Error(result.Errors[i]);
+            Log.Error((result.Errors.Count > 0 ? result.Errors[^1] : "No rope levels in " + path) + "; playing the built-in levels");
+            return HandLevels.All;
+        }
+        // Level numbers are saved: a damaged level keeps its number, played by a built-in one.
+        var byNumber = new SortedDictionary<int, LevelDefinition>();
+        foreach (var level in result.Levels) byNumber[level.Index] = level;
+        int count = Math.Max(byNumber.Keys.Last() + 1, result.Damaged.Count > 0 ? result.Damaged.Max() + 1 : 0);
+        var levels = new List<LevelDefinition>(count);
+        var replaced = new Dictionary<int, int>();
+        for (int n = 0; n < count; n++)
+        {
+            if (byNumber.TryGetValue(n, out var good))
+            {
+                levels.Add(good);
+                continue;
+            }
+            int stand = StandIn(n);
+            replaced[n] = stand;
+            var hand = HandLevels.All[stand];
+            levels.Add(new LevelDefinition
+            {
+                Index = n, Seed = hand.Seed, Colours = hand.Colours, Empty = hand.Empty, Moves = hand.Moves,
+                Tutorial = n == 0 ? hand.Tutorial : [], Reels = hand.Reels,
+            });
+        }
+        foreach (var e in result.Errors)
+        {
+            int? n = null;
+            foreach (var (number, _) in replaced)
+                if (e.StartsWith($"{path}: level {number}: ", StringComparison.Ordinal)) { n = number; break; }
+            Log.Error(n is { } k ? $"{e}; playing built-in level {replaced[k]} as level {k}" : e);
+        }
+        return levels;
+    }
+
+    // The built-in level of the same number, or past those one of them but the tutorial.
+    private static int StandIn(int number)
+    {
+        int count = HandLevels.All.Count;
+        if (number < count) return number;
+        return count > 1 ? 1 + (number - 1) % (count - 1) : 0;
     }
 
     /// <summary>Registers one template per level ("Level1", "Level2" …) and returns them in level order.</summary>

@@ -1,19 +1,25 @@
 using System.Numerics;
 using Kordel.Engine;
+using Kordel.Game.Content.Rope;
+using Kordel.Game.Content.Showcase;
+using Kordel.Levels;
 using static Kordel.Game.GameUI.GameSceneUi;
 
 namespace Kordel.Game.Content.Scenes;
 
-/// <summary>The collection's items: three reels, three quilts and three wallpapers, each drawn in its cell.</summary>
+/// <summary>
+/// The collection's items: three reels (thumbnails baked from 3D rope spools in the rope
+/// palette), three quilts and three wallpapers (drawn from shapes), each in its cell.
+/// </summary>
 public static class CollectionItems
 {
     public sealed record Item(string Name, Action<Transform> Draw);
 
     public static readonly Item[] All =
     [
-        new("Coral Reel", t => ReelArt(t, Vector2.Zero, 0.68f, Palette.Coral)),
-        new("Mint Reel", t => ReelArt(t, Vector2.Zero, 0.68f, Palette.Green)),
-        new("Berry Reel", t => ReelArt(t, Vector2.Zero, 0.68f, Palette.Lavender)),
+        new("Sunrise Reel", t => Reel(t, "Sunrise", [RopeColour.Red, RopeColour.Orange, RopeColour.Yellow, RopeColour.Pink])),
+        new("Forest Reel", t => Reel(t, "Forest", [RopeColour.Green, RopeColour.Lime, RopeColour.Brown, RopeColour.Green])),
+        new("Ocean Reel", t => Reel(t, "Ocean", [RopeColour.Blue, RopeColour.Cyan, RopeColour.Purple, RopeColour.White])),
         new("Patchwork", t => Quilt(t, [Palette.Coral, Palette.GoldLight, Palette.Lavender, Palette.Green])),
         new("Picnic", t => Quilt(t, [Palette.Coral, Palette.Surface, Palette.Coral, Palette.Surface])),
         new("Meadow", t => Quilt(t, [Palette.Green, Palette.GoldLight, Palette.GreenLip, Palette.Gold])),
@@ -21,6 +27,23 @@ public static class CollectionItems
         new("Sea Dots", t => Dots(t, Color.FromRgba32(0xA8, 0xD4, 0xFA), Palette.Surface)),
         new("Candy Waves", t => Stripes(t, Color.FromRgba32(0xFF, 0xD6, 0xE2), [Palette.Surface, Palette.Coral.WithAlpha(0.6f)])),
     ];
+
+    /// <summary>A thumbnail of a spool wound with the given ropes, baked once per run and look.</summary>
+    private static void Reel(Transform t, string name, RopeColour[] ropes)
+    {
+        // Built inactive: never drawn in the scene, only baked.
+        var model = ShowcaseModels.Spool("Reel" + name, [.. ropes.Select(RopePalette.Of)]);
+        model.SetActive(false);
+        var sprite = ThumbnailBaker.Current.Bake(model, new ThumbnailFraming { width = 112, height = 112, yaw = 30f, pitch = 22f, padding = 0.04f });
+        EngineObject.Destroy(model);
+        if (sprite is null)
+        {
+            ReelArt(t, Vector2.Zero, 0.68f, RopePalette.Of(ropes[0]));
+            return;
+        }
+        var image = Decor(UIBuilder.CreateImage("Thumbnail", t, new Vector2(108, 108), Color.white, ImageShape.Rectangle));
+        image.sprite = sprite;
+    }
 
     private static UIImage Tile(Transform t, Color back)
     {

@@ -21,7 +21,7 @@ public static partial class HubScene
         hub.coin2xAnimation = CoinFlight(layer, source, target, 10, null).gameObject;
 
         var toast = UIBuilder.CreateRect("Toast", root, new Vector2(440, 64));
-        UIBuilder.Place(toast, new Vector2(0.5f, 0), new Vector2(0, BannerBand + 150));
+        UIBuilder.Place(toast, new Vector2(0.5f, 1), new Vector2(0, -150));
         Decor(UIBuilder.CreateImage("Face", toast.transform, new Vector2(440, 64), Palette.Ink.WithAlpha(0.92f), ImageShape.RoundedRectangle, 32));
         var message = Text(toast.transform, "Message", "", new Vector2(410, 50), Vector2.Zero, 20, Palette.Surface, bold: true);
         toast.gameObject.SetActive(false);

@@ -193,7 +193,7 @@ public static partial class HubScene
         var required = Text(card.transform, "requiredCoins", "0", new Vector2(300, 54), new Vector2(0, -8), 44, Palette.Coral, bold: true);
         var haveRow = UIBuilder.CreateRect("HaveRow", card.transform, new Vector2(300, 34), new Vector2(0, -56));
         Text(haveRow.transform, "HaveLabel", "Your coins:", new Vector2(170, 34), new Vector2(-50, 0), 22, Palette.InkSoft, bold: true, TextAnchor.MiddleRight);
-        var total = Text(haveRow.transform, "totalCoins", "0", new Vector2(120, 34), new Vector2(96, 0), 24, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+        var total = Text(haveRow.transform, "totalCoins", "0", new Vector2(120, 34), new Vector2(102, 0), 24, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
         VideoButton(card.transform, nameof(MainMenuManager.AdGold) + "_OutOfCash", "FREE COINS", new Vector2(0, -150), hub.AdGold);
         panel.gameObject.AddComponent<OutOfCashMenu>(o =>
         {
@@ -284,7 +284,7 @@ public static partial class HubScene
             counts[i] = Text(row.transform, "Count", "0/0", new Vector2(200, 22), new Vector2(-12, -34), 16, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft);
             var reward = UIBuilder.CreateRect("Reward", row.transform, new Vector2(80, 40), new Vector2(136, 0));
             Coin(reward.transform, "Coin", 30, new Vector2(-26, 0));
-            Text(reward.transform, "Amount", t.reward.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(60, 30), new Vector2(16, 0), 20, Palette.GoldDark, bold: true, TextAnchor.MiddleLeft);
+            Text(reward.transform, "Amount", t.reward.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(60, 30), new Vector2(30, 0), 20, Palette.GoldDark, bold: true, TextAnchor.MiddleLeft);
         }
         Text(card.transform, "Note", "New tasks every day", new Vector2(360, 30), new Vector2(0, -218), 18, Palette.InkSoft, bold: true);
         panel.gameObject.AddComponent<DailyTaskPanel>(d =>

@@ -17,6 +17,7 @@ public static class PhysicsShowcase
     public const int HeapCount = 40;
 
     private static readonly Color Sky = Color.FromRgba32(0xDD, 0xEC, 0xF3);
+    private static readonly Color Ink = Color.FromRgba32(0x4A, 0x3F, 0x55);
 
     /// <summary>Where the tray's floor is, in front of the camera.</summary>
     public static readonly Vector3 TrayCentre = new(0f, 0.25f, 3.2f);
@@ -51,6 +52,12 @@ public static class PhysicsShowcase
         ShowcaseHeap.Tray(TrayCentre);
         ShowcaseHeap.Drop(TrayCentre, HeapCount, seed: 1);
         new GameObject("Dragger").AddComponent<BodyDragger>();
+
+        var canvas = UIBuilder.CreateCanvas("Canvas");
+        var title = UIBuilder.CreateText("Title", canvas.transform, "PHYSICS", new Vector2(500f, 70f), fontSize: 52f, color: Ink, bold: true);
+        UIBuilder.Place(title.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -70f));
+        var hint = UIBuilder.CreateText("Hint", canvas.transform, "arrows or WASD drive, Space brakes · drag a toy in the tray", new Vector2(520f, 34f), fontSize: 20f, color: Ink.WithAlpha(0.75f));
+        UIBuilder.Place(hint.rectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -120f));
         new GameObject("Tools").AddComponent<ScreenShotTaker>();
     }
 }

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Kordel.Engine;
+using Kordel.Game.Behaviours;
+using Kordel.Game.Driving;
+using Kordel.Game.PlayerData;
+
+namespace Kordel.Game.Content.Driving;
+
+/// <summary>
+/// The portrait loading screen: a road with a car rolling along a filling bar while the
+/// environment of the current mode loads behind it.
+/// </summary>
+public static class LoadingScreen
+{
+    public static void Build()
+    {
+        if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
+        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camera.transform.position = new Vector3(0, 3.2f, 7.5f);
+        camera.transform.LookAt(new Vector3(0, 0.9f, 0));
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 50; c.backgroundColor = Color.FromRgba32(0x22, 0x2A, 0x3C); });
+        new GameObject("Light").AddComponent<Light>().transform.rotation = MathUtil.Euler(-45, -30, 0);
+        var (vehicle, _) = Kordel.Game.Driving.Vehicle.VehicleFigures.Selected();
+        var model = Kordel.Game.Driving.Art.VehicleModels.Build(vehicle);
+        model.Root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        model.Root.AddComponent<RotateGO>(r => r.speed = 30f);
+        var pad = GameObjectFactory.CreatePrimitive(PrimitiveKind.Cylinder, "Turntable", null, Color.FromRgba32(0x3A, 0x44, 0x5A));
+        pad.transform.localScale = new Vector3(6, 0.05f, 6);
+
+        var canvas = UIBuilder.CreateCanvas("LoadingCanvas");
+        var title = UIBuilder.CreateText("Title", canvas.transform, "GET READY", new Vector2(480, 80), 56, Color.white, bold: true);
+        UIBuilder.Place(title.Rect(), new Vector2(0.5f, 1), new Vector2(0, -140));
+        var tip = UIBuilder.CreateText("Tip", canvas.transform, "Stop inside the spot and hold still for four seconds.", new Vector2(460, 90), 26, Color.white.WithAlpha(0.8f));
+        UIBuilder.Place(tip.Rect(), new Vector2(0.5f, 0), new Vector2(0, 250));
+        var track = UIBuilder.CreateImage("Bar", canvas.transform, new Vector2(400, 26), new Color(1, 1, 1, 0.2f), ImageShape.RoundedRectangle, 13);
+        UIBuilder.Place(track.Rect(), new Vector2(0.5f, 0), new Vector2(0, 170));
+        var fill = UIBuilder.CreateImage("Fill", track.transform, new Vector2(400, 26), Color.FromRgba32(0x3C, 0xC8, 0x5A), ImageShape.RoundedRectangle, 13);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        new GameObject("Loader").AddComponent<LoadingPortraitLoader>(l => l.fill = fill);
+    }
+}
+
+/// <summary>Fills the bar for a moment, then loads the environment of the current mode.</summary>
+public sealed class LoadingPortraitLoader : Behaviour
+{
+    public const float Seconds = 1.5f;
+    public UIImage? fill;
+    private float _t;
+    private bool _started;
+
+    protected override void Update()
+    {
+        _t += Time.unscaledDeltaTime;
+        if (fill is not null) fill.fillAmount = Math.Clamp(_t / Seconds, 0, 1);
+        if (_started || _t < Seconds) return;
+        _started = true;
+        int env = MConstants.CurrentGameMode switch
+        {
+            MConstants.GAME_MODES.AMU => 2,
+            MConstants.GAME_MODES.CLIMBING => 3,
+            MConstants.GAME_MODES.AMUSEMENTPARKING => 4,
+            _ => PlayerDataController.Instance?.playerData.CurrentEnvironment is int e and >= 1 and <= 4 && MConstants.CurrentGameMode != MConstants.GAME_MODES.MODERN ? e : 1,
+        };
+        SceneManager.LoadScene(DrivingModes.EnvironmentScene(env)!);
+    }
+}
+
+/// <summary>The race tracks' menu: one button per track, and Esc quits.</summary>
+public sealed class MenuManager : Behaviour
+{
+    public void playCarScene() => SceneManager.LoadScene(DrivingScenes.RaceTrackCar);
+
+    public void playBikeScene() => SceneManager.LoadScene(DrivingScenes.RaceTrackBike);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Application.Quit();
+    }
+
+    public static void BuildButtons()
+    {
+        var go = new GameObject("RaceMenu");
+        var m = go.AddComponent<MenuManager>();
+        var canvas = UIBuilder.CreateCanvas("RaceMenuCanvas", 11);
+        var car = UIBuilder.CreateButton("playCarScene", canvas.transform, "CAR TRACK", new Vector2(170, 54), Color.FromRgba32(0x3A, 0x8C, 0xF2), m.playCarScene);
+        UIBuilder.Place(car.Rect(), new Vector2(0.5f, 1), new Vector2(-90, -180));
+        var bike = UIBuilder.CreateButton("playBikeScene", canvas.transform, "TWIST TRACK", new Vector2(170, 54), Color.FromRgba32(0x8E, 0x4F, 0xE0), m.playBikeScene);
+        UIBuilder.Place(bike.Rect(), new Vector2(0.5f, 1), new Vector2(90, -180));
+    }
+}

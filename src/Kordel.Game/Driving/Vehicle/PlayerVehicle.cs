@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kordel.Engine;
+using Kordel.Game.Driving.Art;
+using Kordel.Game.Driving.Levels;
+
+namespace Kordel.Game.Driving.Vehicle;
+
+/// <summary>Builds the player's vehicle: the root tagged "PlayerMain" with its body, the collision body tagged "PlayerCollider", the model and the wheels.</summary>
+public static class PlayerVehicle
+{
+    public const string RootName = "PlayerCar";
+    public const int PlayerLayer = 12;
+
+    public static CarController Create(int vehicle, VehicleFigures figures, LotPose start)
+    {
+        var root = new GameObject(RootName) { tag = CarController.RootTag, layer = PlayerLayer };
+        root.transform.SetPositionAndRotation(start.Position(0.02f), CarController.Yaw(start.Heading));
+        var rb = root.AddComponent<Rigidbody>(b =>
+        {
+            b.mass = CarController.Mass;
+            b.freezeRotation = true;
+            b.angularDrag = 0f;
+        });
+        var model = VehicleModels.Build(vehicle, root.transform);
+        var shape = model.Shape;
+        var bodyCollider = new GameObject("Body", root.transform) { tag = CarController.BodyTag, layer = PlayerLayer };
+        bodyCollider.transform.localPosition = new Vector3(0, shape.BodyBottom + shape.BodySize.Y / 2f, 0);
+        bodyCollider.AddComponent<BoxCollider>(c => c.size = shape.BodySize);
+        var wheels = new VehicleWheel[4];
+        for (int i = 0; i < 4; i++)
+        {
+            wheels[i] = model.WheelPivots[i].gameObject.AddComponent<VehicleWheel>(w =>
+            {
+                w.radius = shape.WheelRadius;
+                w.suspensionDistance = 0.3f;
+                w.steers = i < 2;
+            });
+        }
+        var car = root.AddComponent<CarController>(c =>
+        {
+            c.vehicleNumber = vehicle;
+            c.figures = figures;
+            c.model = model;
+            c.wheels = wheels;
+        });
+        _ = rb;
+        return car;
+    }
+}

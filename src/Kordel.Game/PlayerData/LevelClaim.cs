@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Kordel.Engine;
+using Kordel.Game.Rope;
+
+namespace Kordel.Game.PlayerData;
+
+/// <summary>
+/// Claiming a won level pays coins into the player record and moves the saved level number on in
+/// the preferences: two files, two saves. A small journal, written before either, names the
+/// whole claim; it is removed once both are stored, and a journal found at start finishes the
+/// claim it names. So after a kill at any moment the player has both the coins and the next
+/// level, or neither, and a level is never paid twice.
+/// </summary>
+public static class LevelClaim
+{
+    public const string FileName = "level-claim.json";
+    private const int MaxBytes = 4096;
+
+    private sealed record Entry(int From, int To, int GoldBefore, int GoldAfter);
+
+    private static string? JournalPath
+        => Application.persistentDataPath is { Length: > 0 } dir ? Path.Combine(dir, FileName) : null;
+
+    /// <summary>Pays <paramref name="addGold"/> and advances to the next level, as one claim.</summary>
+    public static void Claim(int addGold, LevelManager? levels)
+    {
+        var store = PlayerDataController.Instance;
+        if (store is null || levels is null)
+        {
+            // Nothing to keep in step: only one of the two changes can happen.
+            if (store is not null)
+            {
+                store.playerData.PlayerGold = Balance.Add(store.playerData.PlayerGold, addGold);
+                store.Save();
+            }
+            levels?.ApplyNextLevel();
+            return;
+        }
+        int before = store.playerData.PlayerGold;
+        var entry = new Entry(levels.LevelNo, levels.NextLevelNo(), before, Balance.Add(before, addGold));
+        bool journaled = Write(entry);
+        store.playerData.PlayerGold = entry.GoldAfter;
+        bool saved = store.Save();
+        levels.ApplyLevel(entry.To);
+        // A record that could not be saved keeps the journal: the next start pays it.
+        if (journaled && saved) Remove();
+    }
+
+    /// <summary>Finishes a claim that a kill interrupted, if the last run left one; called at start.</summary>
+    public static void ReplayPending()
+    {
+        if (JournalPath is not { } path || !File.Exists(path)) return;
+        if (!TryRead(path, out var entry))
+        {
+            string? kept = AtomicFile.KeepDamaged(path);
+            Log.Error($"The unfinished level claim in {path} is damaged; " + (kept is null ? "it was left as it is" : $"kept it as {Path.GetFileName(kept)}"));
+            return;
+        }
+
+        var store = PlayerDataController.Instance;
+        PlayerDataStore? files = null;
+        PlayerDataSerializeable record;
+        if (store is not null)
+        {
+            record = store.playerData;
+        }
+        else
+        {
+            files = new PlayerDataStore(Application.persistentDataPath, PlayerDataDefaults.Create(), _ => { }, Log.Error);
+            record = files.Load();
+        }
+
+        bool paid = record.PlayerGold == entry.GoldAfter;
+        if (!paid && record.PlayerGold != entry.GoldBefore)
+        {
+            // The record is not the one the claim was made on (replaced or reset since): leave it.
+            Log.Error($"An unfinished claim of level {entry.From} does not match the player record; it was dropped");
+            Remove();
+            return;
+        }
+        if (!paid)
+        {
+            record.PlayerGold = entry.GoldAfter;
+            bool saved = store?.Save() ?? files!.Save(record);
+            if (!saved) return; // the journal stays, to finish the claim next time
+        }
+        if (GamePrefs.GameLevelNo == entry.From) GamePrefs.GameLevelNo = entry.To;
+        Remove();
+        Log.Info($"Finished the claim of level {entry.From} that was cut short: coins {(paid ? "were already paid" : "paid now")}, next level {entry.To}");
+    }
+
+    private static bool Write(Entry entry)
+    {
+        if (JournalPath is not { } path) return false;
+        try
+        {
+            var json = string.Create(CultureInfo.InvariantCulture,
+                $"{{\"from\":{entry.From},\"to\":{entry.To},\"goldBefore\":{entry.GoldBefore},\"goldAfter\":{entry.GoldAfter}}}\n");
+            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(json));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not note the level claim in {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void Remove()
+    {
+        if (JournalPath is not { } path) return;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not remove the finished level claim {path}: {e.Message}");
+        }
+    }
+
+    private static bool TryRead(string path, out Entry entry)
+    {
+        entry = new Entry(0, 0, 0, 0);
+        try
+        {
+            var bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            entry = new Entry(root.GetProperty("from").GetInt32(), root.GetProperty("to").GetInt32(),
+                root.GetProperty("goldBefore").GetInt32(), root.GetProperty("goldAfter").GetInt32());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or JsonException
+                                      or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return false;
+        }
+    }
+}
