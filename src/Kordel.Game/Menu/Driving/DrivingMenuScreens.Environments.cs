@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kordel.Engine;
+using Kordel.Game.Driving;
 using Kordel.Game.PlayerData;
 using static Kordel.Game.GameUI.GameSceneUi;
 
@@ -159,8 +160,8 @@ public class OpenLevelsLine : Behaviour
         var record = PlayerDataController.Instance?.playerData;
         if (text == null || record == null) return;
         var mode = MConstants.CurrentGameMode;
-        text.text = DrivingFields.HasLevels(mode)
-            ? Math.Min(DrivingFields.LastUnlocked(record, mode), MConstants.MAX_LEVELS).ToString(CultureInfo.InvariantCulture) + " / " + MConstants.MAX_LEVELS.ToString(CultureInfo.InvariantCulture) + " OPEN"
+        text.text = DrivingModes.HasLevels(mode)
+            ? Math.Min(DrivingModes.LastUnlocked(record, mode), MConstants.MAX_LEVELS).ToString(CultureInfo.InvariantCulture) + " / " + MConstants.MAX_LEVELS.ToString(CultureInfo.InvariantCulture) + " OPEN"
             : "";
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kordel.Engine;
+using Kordel.Game.Driving;
 using Kordel.Game.PlayerData;
 
 namespace Kordel.Game.Menu.Driving;
@@ -42,7 +43,7 @@ public class EnviornmentSelectionMenu : Behaviour
             return;
         }
         hub?.showSubMenu(SubMenuNames.LOADING);
-        var scene = DrivingFields.EnvironmentScene(id);
+        var scene = DrivingModes.EnvironmentScene(id);
         if (scene == null)
         {
             Log.Info($"Environment {id.ToString(CultureInfo.InvariantCulture)} has no scene; nothing to load");

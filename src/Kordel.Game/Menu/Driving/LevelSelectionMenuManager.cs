@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kordel.Engine;
+using Kordel.Game.Driving;
 using Kordel.Game.Ads;
 using Kordel.Game.PlayerData;
 using static Kordel.Game.PlayerData.MConstants;
@@ -36,8 +37,8 @@ public class LevelSelectionMenuManager : Behaviour, ILevelUnlockReward
     protected override void OnEnable()
     {
         playerData = PlayerDataController.Instance?.playerData;
-        if (playerData != null && DrivingFields.HasLevels(CurrentGameMode))
-            CurrentLevelNumber = DrivingFields.CurrentSelected(playerData, CurrentGameMode);
+        if (playerData != null && DrivingModes.HasLevels(CurrentGameMode))
+            CurrentLevelNumber = DrivingModes.CurrentSelected(playerData, CurrentGameMode);
         Log.Info("MConstants.CurrentLevelNumber " + CurrentLevelNumber.ToString(CultureInfo.InvariantCulture));
         Scroll();
         // The list lays itself out after it is enabled; scroll again once it has.
@@ -69,12 +70,12 @@ public class LevelSelectionMenuManager : Behaviour, ILevelUnlockReward
     {
         var record = PlayerDataController.Instance?.playerData;
         var mode = CurrentGameMode;
-        if (record == null || !DrivingFields.HasLevels(mode)) return;
-        int last = DrivingFields.LastUnlocked(record, mode);
+        if (record == null || !DrivingModes.HasLevels(mode)) return;
+        int last = DrivingModes.LastUnlocked(record, mode);
         int id = LUIControllr.levelID;
         if (id <= last)
         {
-            DrivingFields.SetCurrentSelected(record, mode, id);
+            DrivingModes.SetCurrentSelected(record, mode, id);
             CurrentLevelNumber = id;
             Hub?.showMenu(MenuNames.VEHICLE_MENU);
         }
@@ -92,18 +93,18 @@ public class LevelSelectionMenuManager : Behaviour, ILevelUnlockReward
     {
         var store = PlayerDataController.Instance;
         var mode = CurrentGameMode;
-        if (store != null && DrivingFields.HasLevels(mode))
+        if (store != null && DrivingModes.HasLevels(mode))
         {
             var r = store.playerData;
             // A video never opens levels the mode does not have.
-            int last = DrivingFields.LastUnlocked(r, mode);
+            int last = DrivingModes.LastUnlocked(r, mode);
             if (last < MAX_LEVELS)
             {
-                DrivingFields.SetLastUnlocked(r, mode, last + 1);
-                DrivingFields.SetCurrentSelected(r, mode, DrivingFields.CurrentSelected(r, mode) + 1);
+                DrivingModes.SetLastUnlocked(r, mode, last + 1);
+                DrivingModes.SetCurrentSelected(r, mode, DrivingModes.CurrentSelected(r, mode) + 1);
                 store.Save();
             }
-            CurrentLevelNumber = DrivingFields.CurrentSelected(r, mode);
+            CurrentLevelNumber = DrivingModes.CurrentSelected(r, mode);
         }
         foreach (var button in levelsList)
             if (button != null) button.RefreshState();
@@ -156,8 +157,8 @@ public class LevelUIController : Behaviour
     {
         playerData = PlayerDataController.Instance?.playerData;
         var mode = CurrentGameMode;
-        if (playerData == null || !DrivingFields.HasLevels(mode)) return;
-        int last = DrivingFields.LastUnlocked(playerData, mode);
+        if (playerData == null || !DrivingModes.HasLevels(mode)) return;
+        int last = DrivingModes.LastUnlocked(playerData, mode);
         if (levelID > last)
         {
             Set(currentImage, false);
@@ -169,7 +170,7 @@ public class LevelUIController : Behaviour
         }
         Set(freeLockedImage, false);
         Set(lockImage, false);
-        bool current = levelID == DrivingFields.CurrentSelected(playerData, mode);
+        bool current = levelID == DrivingModes.CurrentSelected(playerData, mode);
         Set(currentImage, current);
         Set(levelButton, !current);
     }

@@ -1,11 +1,11 @@
 using Kordel.Game.Ads;
-using Kordel.Game.Analytics;
+using Kordel.Game.Driving;
 
 namespace Kordel.Game.Menu.Driving;
 
 /// <summary>
-/// The driving menus' named analytics events: handed to the relay when it is present (which
-/// drops them), and kept for this run with their parameters, newest last, for observers.
+/// The driving menus' named analytics events: raised through the driving analytics (the relay
+/// and its observers), and kept for this run with their parameters, newest last.
 /// </summary>
 public static class MenuEvents
 {
@@ -22,7 +22,7 @@ public static class MenuEvents
     public static void Raise(string eventName, string key, object value)
     {
         var parameters = new Dictionary<string, object> { [key] = value };
-        OrloAnalyticsScript.instance?.AddOrloEvent(eventName, parameters);
+        DrivingAnalytics.Named(eventName, parameters);
         var list = PerRun<Run>.Current.events;
         if (list.Count == Kept) list.RemoveAt(0);
         list.Add((eventName, parameters));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kordel.Engine;
+using Kordel.Game.Driving;
 using Kordel.Game.Ads;
 using Kordel.Game.PlayerData;
 using static Kordel.Game.PlayerData.MConstants;
@@ -81,7 +82,7 @@ public class ModeSelectionMenu : Behaviour
             case 3:
                 CurrentGameMode = GAME_MODES.CLIMBING;
                 hub?.showSubMenu(SubMenuNames.LOADING);
-                if (!SceneLoads.LoadInBackground(DrivingFields.LoadingPortrait)) hub?.CloseSubMenu();
+                if (!SceneLoads.LoadInBackground(Content.Driving.DrivingScenes.LoadingPortrait)) hub?.CloseSubMenu();
                 break;
             case 4:
                 CurrentGameMode = GAME_MODES.AMUSEMENTPARKING;

@@ -1,4 +1,5 @@
 using Kordel.Engine;
+using Kordel.Game.Driving;
 using Kordel.Game.Ads;
 using Kordel.Game.Content.Scenes;
 using Kordel.Game.Menu;
@@ -47,9 +48,9 @@ public class DrivingMenuFlowTests
         h.Tap(TapName.Of(nameof(ModeSelectionMenu.SelectMode), 3));
         Assert.Equal(GAME_MODES.CLIMBING, CurrentGameMode);
         Assert.Equal(3, h.Record.CurrentEnvironment);
-        Assert.True(h.World.Scenes.IsRegistered(DrivingFields.LoadingPortrait)
-            ? h.Host.RunUntil(() => h.Scene == DrivingFields.LoadingPortrait, 5) && h.World.Scenes.LoadCount > loads
-            : h.Log.Contains($"Scene '{DrivingFields.LoadingPortrait}' is not in this build; staying in the menu") && h.OpenPopups().Length == 0);
+        Assert.Equal(SubMenuNames.LOADING, h.Hub.currentSubMenu);
+        Assert.True(h.Host.RunUntil(() => h.Scene == Kordel.Game.Content.Driving.DrivingScenes.LoadingPortrait, 5));
+        Assert.True(h.World.Scenes.LoadCount > loads);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Kordel.Engine;
+using Kordel.Game.Driving;
 using Kordel.Game.Ads;
 using Kordel.Game.Content.Scenes;
 using Kordel.Game.Menu;
@@ -16,12 +17,10 @@ public class EnvironmentAndLevelTests
 
     private static string Level(int id) => TapName.Of(nameof(LevelSelectionMenuManager.onLevelClick), id);
 
-    private static void AssertLoadingOrMissing(HubHost h, string scene)
+    private static void AssertLoads(HubHost h, string scene)
     {
-        if (h.World.Scenes.IsRegistered(scene))
-            Assert.True(h.Host.RunUntil(() => h.Scene == scene, 5));
-        else
-            Assert.True(h.Log.Contains($"Scene '{scene}' is not in this build; staying in the menu"));
+        Assert.Equal(SubMenuNames.LOADING, h.Hub.currentSubMenu);
+        Assert.True(h.Host.RunUntil(() => h.Scene == scene, 5));
     }
 
     [Theory]
@@ -49,7 +48,7 @@ public class EnvironmentAndLevelTests
         // A second confirm (a double tap) pays nothing more.
         DrivingHub.Find<EnviornmentSelectionMenu>().UnlockEnviornment();
         Assert.Equal(gold - price, h.Record.PlayerGold);
-        AssertLoadingOrMissing(h, DrivingFields.EnvironmentScene(id)!);
+        AssertLoads(h, DrivingModes.EnvironmentScene(id)!);
     }
 
     [Theory]
@@ -99,6 +98,29 @@ public class EnvironmentAndLevelTests
         Assert.False(h.Hub.isSubMenuVisible);
         Assert.Equal(loads, h.World.Scenes.LoadCount);
         Assert.Equal(MenuNames.ENVIORNMENT_SELECTION, h.Hub.currentMenuName);
+    }
+
+    [Fact]
+    public void An_open_environment_whose_scene_is_missing_from_the_build_stays_in_the_menu_with_one_line()
+    {
+        string kept = OffCityEnv;
+        try
+        {
+            OffCityEnv = "No Such Yard";
+            using var h = DrivingHub.Open();
+            h.Levels();
+            int loads = h.World.Scenes.LoadCount;
+            h.Tap(Env(1));
+            Assert.Equal(1, h.Log.Count("Scene 'No Such Yard' is not in this build; staying in the menu"));
+            h.Seconds(EnviornmentSelectionMenu.StaleLoadingSeconds + 0.1f);
+            Assert.False(h.Hub.isSubMenuVisible);
+            Assert.Equal(loads, h.World.Scenes.LoadCount);
+            Assert.Equal(MenuNames.ENVIORNMENT_SELECTION, h.Hub.currentMenuName);
+        }
+        finally
+        {
+            OffCityEnv = kept;
+        }
     }
 
     [Theory]
