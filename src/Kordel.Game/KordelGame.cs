@@ -17,6 +17,7 @@ public sealed class KordelGame : IGame
         Menu.Driving.DrivingMenuScreens.Register();
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Pair.PairGameScene.Register(world);
         Content.Driving.DrivingScenes.Register(world);
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
