@@ -69,6 +69,9 @@ public static class GameScene
             g.playerdata = playerData;
         });
         ui._GameManager = gm;
+
+        var assist = new GameObject("PlayAssist").AddComponent<PlayAssist>(a => a.levels = defs);
+        GameSceneUi.BuildAssist(ui, assist);
     }
 
     private static void BuildCameraAndLight()
