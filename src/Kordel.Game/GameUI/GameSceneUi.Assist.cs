@@ -45,25 +45,29 @@ public static partial class GameSceneUi
         UIBuilder.Place(moves.rectTransform, new Vector2(0.5f, 1), new Vector2(-22, -104));
         moves.raycastTarget = false;
 
-        var bar = UIBuilder.CreateRect("AssistBar", overlay, new Vector2(480, 72));
-        UIBuilder.Place(bar, new Vector2(0.5f, 0), new Vector2(0, 58));
-        var undo = Button(bar.transform, "OnClickUndo", "UNDO", new Vector2(140, 64), new Vector2(-162, 0), Palette.WhiteButton, assist.OnClickUndo, 26);
-        var hint = Button(bar.transform, "OnClickHint", "HINT", new Vector2(140, 64), new Vector2(0, 0), Palette.GreenButton, assist.OnClickHint, 26);
-        var showMe = Button(bar.transform, "OnClickShowMe", "SHOW ME", new Vector2(150, 64), new Vector2(162, 0), Palette.LavenderButton, assist.OnClickShowMe, 26);
+        // Beside the restart button, above the board, so no board size runs under them.
+        var bar = UIBuilder.CreateRect("AssistBar", overlay, new Vector2(392, 60));
+        UIBuilder.Place(bar, new Vector2(0.5f, 1), new Vector2(52, -152));
+        var undo = Button(bar.transform, "OnClickUndo", "UNDO", new Vector2(118, 58), new Vector2(-136, 0), Palette.WhiteButton, assist.OnClickUndo, 24);
+        var hint = Button(bar.transform, "OnClickHint", "HINT", new Vector2(118, 58), new Vector2(-8, 0), Palette.GreenButton, assist.OnClickHint, 24);
+        var showMe = Button(bar.transform, "OnClickShowMe", "SHOW ME", new Vector2(132, 58), new Vector2(130, 0), Palette.LavenderButton, assist.OnClickShowMe, 24);
         FadesWhenDisabled(undo);
         FadesWhenDisabled(hint);
         FadesWhenDisabled(showMe);
 
-        var banner = UIBuilder.CreateRect("HintBanner", overlay, new Vector2(480, 132));
-        UIBuilder.Place(banner, new Vector2(0.5f, 0), new Vector2(0, 176));
-        var shadow = Decor(UIBuilder.CreateImage("Shadow", banner.transform, new Vector2(480, 132), Palette.Shadow, ImageShape.RoundedRectangle, 22));
-        shadow.rectTransform.anchoredPosition = new Vector2(0, -5);
-        Decor(UIBuilder.CreateImage("Face", banner.transform, new Vector2(480, 132), Palette.Surface, ImageShape.RoundedRectangle, 22));
-        var message = Text(banner.transform, "txtHint", "", new Vector2(440, 60), new Vector2(0, 28), 22, Palette.Ink, bold: true);
+        // The hint's line sits between the top bar and the board; a dead end's card drops below it with its two ways out.
+        var banner = UIBuilder.CreateRect("HintBanner", overlay, new Vector2(500, 44));
+        UIBuilder.Place(banner, new Vector2(0.5f, 1), new Vector2(0, -216));
+        Decor(UIBuilder.CreateImage("Face", banner.transform, new Vector2(500, 44), new Color(1f, 1f, 1f, 0.92f), ImageShape.RoundedRectangle, 22));
+        var message = Text(banner.transform, "txtHint", "", new Vector2(476, 36), Vector2.Zero, 20, Palette.Ink, bold: true);
+        message.bestFit = true;
         message.raycastTarget = false;
-        var deadEnd = UIBuilder.CreateRect("DeadEndButtons", banner.transform, new Vector2(440, 56), new Vector2(0, -30));
-        Button(deadEnd.transform, "OnDeadEndUndo", "UNDO", new Vector2(180, 52), new Vector2(-100, 0), Palette.WhiteButton, assist.OnDeadEndUndo, 24);
-        Button(deadEnd.transform, "OnDeadEndRestart", "RESTART", new Vector2(180, 52), new Vector2(100, 0), Palette.CoralButton, assist.OnDeadEndRestart, 24);
+        var deadEnd = UIBuilder.CreateRect("DeadEndButtons", banner.transform, new Vector2(420, 76), new Vector2(0, -66));
+        var deadShadow = Decor(UIBuilder.CreateImage("Shadow", deadEnd.transform, new Vector2(420, 76), Palette.Shadow, ImageShape.RoundedRectangle, 22));
+        deadShadow.rectTransform.anchoredPosition = new Vector2(0, -5);
+        Decor(UIBuilder.CreateImage("Face", deadEnd.transform, new Vector2(420, 76), Palette.Surface, ImageShape.RoundedRectangle, 22));
+        Button(deadEnd.transform, "OnDeadEndUndo", "UNDO", new Vector2(180, 54), new Vector2(-100, 2), Palette.WhiteButton, assist.OnDeadEndUndo, 24);
+        Button(deadEnd.transform, "OnDeadEndRestart", "RESTART", new Vector2(180, 54), new Vector2(100, 2), Palette.CoralButton, assist.OnDeadEndRestart, 24);
 
         assist.ui = ui;
         assist.undoButton = undo;

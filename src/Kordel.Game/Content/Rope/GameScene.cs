@@ -72,6 +72,8 @@ public static class GameScene
 
         var assist = new GameObject("PlayAssist").AddComponent<PlayAssist>(a => a.levels = defs);
         GameSceneUi.BuildAssist(ui, assist);
+        var symbolLayer = ui._Gameplay!.Content!.transform.Find("AssistLayer");
+        new GameObject("RopeSymbols").AddComponent<RopeSymbols>(r => r.layer = symbolLayer);
     }
 
     private static void BuildCameraAndLight()

@@ -126,12 +126,14 @@ public class PlayAssist : Behaviour
         if (_board != null)
         {
             _board.MoveStarting -= OnMoveStarting;
+            _board.MoveRefused -= OnMoveRefused;
         }
         _board = board;
         _history.Clear();
         HideHint();
         if (_board == null) return;
         _board.MoveStarting += OnMoveStarting;
+        _board.MoveRefused += OnMoveRefused;
         int level = LevelNo;
         Par = level >= 0 && level < levels.Count ? levels[level].Moves : 0;
         Best = _bests?.Get(RopeRecordFile.Key(level));
@@ -140,7 +142,16 @@ public class PlayAssist : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_board != null) _board.MoveStarting -= OnMoveStarting;
+        if (_board == null) return;
+        _board.MoveStarting -= OnMoveStarting;
+        _board.MoveRefused -= OnMoveRefused;
+    }
+
+    // The reel that said no shakes: the destination, or the source when it had nothing to give.
+    private static void OnMoveRefused(Reel source, Reel destination)
+    {
+        var refusing = source.HoldsRopeNow ? destination : source;
+        if (refusing.GetComponent<ReelFeel>() is { } feel) feel.Shake();
     }
 
     private void OnMoveStarting(Reel source, Reel destination, int ropes)
@@ -359,7 +370,7 @@ public class PlayAssist : Behaviour
         _hintSource = board.ReelList[move.From];
         _hintDestination = board.ReelList[move.To];
         Log.Info($"Hint: {move} ({Num(plan.Moves.Count)} moves to go)");
-        Banner($"Move the ringed reel's top rope onto the marked reel ({Num(plan.Moves.Count)} to go)", deadEnd: false);
+        Banner($"Hint: the ringed reel's top rope goes onto the marked one ({Num(plan.Moves.Count)} to go)", deadEnd: false);
         if (hintFrom != null) hintFrom.gameObject.SetActive(true);
         if (hintTo != null) hintTo.gameObject.SetActive(true);
         PlaceMarkers();
