@@ -14,12 +14,15 @@ public sealed class KordelGame : IGame
     {
         Settings.GameSettings.Load(world);
         SplashScene.Register(world);
+        Menu.Driving.DrivingMenuScreens.Register();
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Pair.PairGameScene.Register(world);
         Content.Driving.DrivingScenes.Register(world);
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);
         Autoplay.AutoPlayer.Register();
+        Ads.AdScriptCommand.Register();
         Content.Showcase.EngineShowcase.Register(world);
     }
 }

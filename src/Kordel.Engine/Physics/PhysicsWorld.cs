@@ -44,6 +44,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         set => _jitter.Gravity = value.ToJ();
     }
 
+    /// <summary>
+    /// Metres per second above which a kinematic body whose transform was moved jumps there
+    /// instead of sweeping (and pushing) through the step. <see cref="Rigidbody.MovePosition"/>
+    /// always sweeps.
+    /// </summary>
+    public float KinematicTeleportSpeed { get; set; } = 8f;
+
+    /// <summary>Radians per second above which a kinematic body's turn of its transform is a jump too.</summary>
+    public float KinematicTeleportTurn { get; set; } = 4f * MathF.PI;
+
     /// <summary>Substeps of each fixed step (at least 1).</summary>
     public int Substeps
     {
@@ -306,14 +316,27 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>A kinematic body sweeps to its target during the step, so it pushes what it meets.</summary>
-    private static void DriveKinematic(Rigidbody rb, JBody b, float dt)
+    private void DriveKinematic(Rigidbody rb, JBody b, float dt)
     {
         var t = rb.transform;
         var targetPos = rb.movePosition ?? t.position;
         var targetRot = rb.moveRotation ?? t.rotation;
-        rb.kinematicTarget = rb.movePosition.HasValue || rb.moveRotation.HasValue ? (targetPos, targetRot) : null;
+        bool moved = rb.movePosition.HasValue || rb.moveRotation.HasValue;
+        rb.kinematicTarget = moved ? (targetPos, targetRot) : null;
         var v = (targetPos + Vector3.Transform(rb.appliedCenterOfMass, targetRot) - b.Position.ToNumerics()) / dt;
         var w = AngularVelocityBetween(b.Orientation.ToNumerics(), targetRot, dt);
+        if (!moved && (v.Length() > KinematicTeleportSpeed || w.Length() > KinematicTeleportTurn))
+        {
+            // A jump of the transform (an object lifted by a unit at once) is a teleport: swept
+            // at the speed it implies it would throw whatever rests on it across the world.
+            b.Position = (targetPos + Vector3.Transform(rb.appliedCenterOfMass, targetRot)).ToJ();
+            b.Orientation = targetRot.ToJ();
+            b.Velocity = default;
+            b.AngularVelocity = default;
+            WakeTouching(b);
+            rb.ClearPending();
+            return;
+        }
         b.Velocity = v.ToJ();
         b.AngularVelocity = w.ToJ();
         if (v != Vector3.Zero || w != Vector3.Zero) b.SetActivationState(true);

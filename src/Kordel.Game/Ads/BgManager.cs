@@ -136,7 +136,8 @@ public class BgManager : Behaviour
         var top = Panel("rectTransformTop", new Vector2(0.5f, 1), new Vector2(0, -52));
         var topRight = Panel("rectTransformTopRight", new Vector2(1, 1), new Vector2(-240, -52));
         var bottom = Panel("rectTransformBottom", new Vector2(0.5f, 0), new Vector2(0, 50));
-        var native = Panel("rectTransformBottomLeftNative", new Vector2(0, 0), new Vector2(140, 80));
+        // Above the bottom banner, so both can show at once.
+        var native = Panel("rectTransformBottomLeftNative", new Vector2(0, 0), new Vector2(140, 196));
         return canvas.gameObject.AddComponent<BgManager>(b =>
         {
             b.rectTransformTop = top;

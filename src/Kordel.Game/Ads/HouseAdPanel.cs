@@ -124,7 +124,7 @@ public class HouseAdPanel : Behaviour
         {
             status.text = kind switch
             {
-                HouseAdKind.Rewarded when finished => "Reward earned! Close the ad to collect it",
+                HouseAdKind.Rewarded when finished => "Reward earned! Close to collect it",
                 HouseAdKind.Rewarded => "Watch to the end for your reward: " + seconds + " s",
                 _ when finished => "Thanks for watching",
                 _ => "You can close this ad in " + seconds + " s",
@@ -167,9 +167,11 @@ public class HouseAdPanel : Behaviour
         }
         var art = UIBuilder.CreateRect("ArtSlot", header.transform, new Vector2(320, 250), new Vector2(0, -10));
 
-        var badgePill = Decor(UIBuilder.CreateImage("Badge", root.transform, new Vector2(170, 44), new Color(1, 1, 1, 0.92f), ImageShape.RoundedRectangle, 22));
-        UIBuilder.Place(badgePill.rectTransform, new Vector2(0, 1), new Vector2(112, -50));
-        var badge = Text(badgePill.transform, "BadgeText", "AD", new Vector2(150, 36), Vector2.Zero, 22, Palette.Ink, bold: true);
+        var badgePill = Decor(UIBuilder.CreateImage("Badge", root.transform, new Vector2(196, 44), new Color(1, 1, 1, 0.92f), ImageShape.RoundedRectangle, 22));
+        UIBuilder.Place(badgePill.rectTransform, new Vector2(0, 1), new Vector2(122, -50));
+        var badge = Text(badgePill.transform, "BadgeText", "AD", new Vector2(180, 36), Vector2.Zero, 20, Palette.Ink, bold: true);
+        badge.wrap = false;
+        badge.bestFit = true;
 
         // The countdown: a gold arc that empties around the seconds left.
         var timer = UIBuilder.CreateRect("Countdown", root.transform, new Vector2(72, 72));

@@ -89,7 +89,10 @@ public class OnBack : Behaviour
     }
 }
 
-/// <summary>Esc is the hub's back step.</summary>
+/// <summary>
+/// Esc is the hub's back step; the panels drawn over the pop-ups (the rating pop-up, the
+/// promotion panel) close first, as the topmost thing on screen.
+/// </summary>
 public class HubBackKey : Behaviour
 {
     public MainMenuManager? hub;
@@ -99,6 +102,16 @@ public class HubBackKey : Behaviour
         if (hub == null || !Input.GetKeyDown(Key.Escape)) return;
         // A full-screen ad takes the back key itself.
         if (Ads.HouseAdPanel.instance is { blocksBackKey: true }) return;
+        if (FindObjectOfType<Promo.CrossPromotion>() is { } promotion)
+        {
+            promotion.OnClose();
+            return;
+        }
+        if (hub.ratePopup != null && hub.ratePopup.activeSelf && hub.ratePopup.GetComponent<RateUIMenuManager>() is { } rate)
+        {
+            rate.closeRateUs();
+            return;
+        }
         hub.handleBackMenu();
     }
 }

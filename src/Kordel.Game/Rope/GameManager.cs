@@ -78,11 +78,13 @@ public class GameManager : Behaviour
     {
         if (stoptimer)
         {
+            PairMatch.DimondController.Instance?.SetStopTimerInteractable(false);
             stopper -= Time.deltaTime;
             if (stopper < 0f)
             {
                 stoptimer = false;
                 stopper = 7f;
+                PairMatch.DimondController.Instance?.SetStopTimerInteractable(true);
             }
         }
         else

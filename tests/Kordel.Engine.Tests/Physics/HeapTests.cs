@@ -144,6 +144,35 @@ public class HeapTests
         Assert.All(bodies, b => Assert.True(InsideTray(b.position), $"{b.name} at {b.position}"));
     }
 
+    [Theory]
+    // how far the held box's transform jumps in one frame, how fast the ball on it may end up
+    [InlineData(1f, 6f)]
+    [InlineData(3f, 6f)]
+    [InlineData(0.1f, 6f)] // a slow lift still carries it, at 5 m/s for one step
+    public void Lifting_a_held_body_at_once_never_throws_what_rests_on_it(float jump, float fastest)
+    {
+        using var host = Host();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Box("box", new Vector3(0, 0.5f, 0));
+        var rb = box.Body();
+        var ball = Sphere("ball", new Vector3(0, 1.3f, 0), 0.3f);
+        var ballBody = ball.Body();
+        host.RunFrames(100);
+
+        rb.isKinematic = true;
+        float rest = box.transform.position.Y;
+        box.transform.position += new Vector3(0, jump, 0);
+        float top = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.RunFrames(1);
+            top = MathF.Max(top, ballBody.velocity.Length());
+        }
+        Assert.True(top < fastest, $"thrown at {top} m/s to {ball.transform.position}");
+        Assert.Equal(rest + jump, box.transform.position.Y, 1e-4f);
+        Assert.True(ball.transform.position.Y < 4f);
+    }
+
     [Fact]
     public void A_body_pushed_below_the_floor_is_put_back_on_top_of_the_heap_and_reported_once()
     {

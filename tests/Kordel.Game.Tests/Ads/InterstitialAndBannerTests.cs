@@ -171,4 +171,34 @@ public class InterstitialAndBannerTests
         Assert.False(stage.Adapter.IsVideoAdAvailAble());
         Assert.True(stage.Adapter.IsStaticAdAvailAble());
     }
+
+    [Fact]
+    public void Reloading_interstitials_before_the_network_has_started_probes_the_connection_again()
+    {
+        using var stage = new AdStage(ads: "none");
+        var probe = InternetCheck.Instance!;
+        for (int i = 0; i < 400 && probe.probesFinished < 1; i++) { stage.Frames(1); Thread.Sleep(2); }
+        Assert.Equal(1, probe.probesFinished);
+        Assert.False(MediationInitialization.Instance!.isMediationInitialized);
+        stage.Adapter.RequestIntertialVideoAd();
+        for (int i = 0; i < 400 && probe.probesFinished < 2; i++) { stage.Frames(1); Thread.Sleep(2); }
+        Assert.Equal(2, probe.probesFinished);
+        Assert.Equal(2, stage.Log.Count("------No Internet------"));
+    }
+
+    [Theory]
+    [InlineData("ad banner", true)]
+    [InlineData("ad rewarded", true)]
+    [InlineData("ad sideways", false)]
+    [InlineData("ad", false)]
+    public void The_ad_script_command_shows_an_ad_or_refuses_its_argument(string line, bool ok)
+    {
+        AdScriptCommand.Register();
+        using var stage = new AdStage();
+        var result = Kordel.Engine.Hosting.ScriptRunner.Run(stage.Host, line);
+        Assert.Equal(ok ? 0 : 2, result.ExitCode);
+        if (!ok) Assert.Contains("ad needs one of rewarded, video, static, banner, banner-top, native, hide", result.Message);
+        if (line == "ad banner") Assert.True(stage.Adapter.isBannerShown);
+        if (line == "ad rewarded") Assert.True(stage.Panel.isShowing);
+    }
 }

@@ -149,6 +149,9 @@ public sealed class AutoPlayerTests : IDisposable
         int code = Cli(out var stdout, "--headless", "--data-dir", data, "--autoplay", "20");
 
         Assert.Equal(0, code);
+        // The way a player comes: the splash, then the hub's play, then the levels.
+        var scenes = stdout.Split('\n').Where(l => l.StartsWith("INFO Scene loaded: ", StringComparison.Ordinal)).Take(3).ToArray();
+        Assert.Equal(["INFO Scene loaded: Splash", "INFO Scene loaded: UIScene", "INFO Scene loaded: GameScene"], scenes);
         var won = stdout.Split('\n').Where(l => l.StartsWith("INFO Autoplay won level ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(Enumerable.Range(0, 20).Select(i => "INFO " + WonLine(i)), won);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));

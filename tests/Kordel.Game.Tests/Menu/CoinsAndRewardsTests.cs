@@ -62,6 +62,29 @@ public class CoinsAndRewardsTests
     }
 
     [Fact]
+    public void A_reward_that_arrives_with_no_request_pending_pays_100_through_the_hub_s_payout()
+    {
+        using var h = new HubHost();
+        int before = h.Record.PlayerGold;
+        AdsManager.instance!.admobRewardedAdCallBack(true);
+        Assert.Equal(before, h.Record.PlayerGold);
+        Assert.Equal(1, CountSaves(h, 2.3f));
+        Assert.Equal(before + AdsManager.UnaskedRewardCoins, h.Record.PlayerGold);
+    }
+
+    [Fact]
+    public void Esc_during_the_video_closes_the_video_only_and_the_shop_stays_open()
+    {
+        using var h = new HubHost();
+        h.Tap(nameof(MainMenuManager.OnClickShopBtn));
+        h.Tap(nameof(MainMenuManager.ShowRewardedFreeGold));
+        h.Seconds(1f);
+        h.Key("esc");
+        Assert.False(HouseAdPanel.instance!.isShowing);
+        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.OpenPopups());
+    }
+
+    [Fact]
     public void An_unwatched_video_pays_nothing_and_shows_nothing()
     {
         using var h = new HubHost(ads: "none");
@@ -108,6 +131,9 @@ public class CoinsAndRewardsTests
         Assert.Equal(goldAfter, h.Record.PlayerGold);
         Assert.Equal(cashAfter, h.Record.PlayerCash);
         Assert.Equal(goldAfter.ToString(), h.Hub.PlayerGoldText!.text);
+        h.Frames(1);
+        var page = EngineObject.FindObjectOfType<CashReadout>()!;
+        Assert.Equal((goldAfter.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), cashAfter.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), (page.coins!.text, page.cash!.text));
         var saved = Kordel.Game.Persistence.NrbfRecordCodec.Deserialize(File.ReadAllBytes(h.RecordPath), PlayerDataFormat.Record);
         Assert.Equal((goldAfter, cashAfter), (saved.PlayerGold, saved.PlayerCash));
     }
@@ -127,23 +153,34 @@ public class CoinsAndRewardsTests
         Assert.Equal((99, 7), (h.Record.PlayerGold, h.Record.PlayerCash));
     }
 
-    // Environment (from 1), coins held, the missing coins shown, an error line expected.
+    // A vehicle or an environment, its number (from 1), coins held, the missing coins shown, an error line expected.
     [Theory]
-    [InlineData(2, 1000, "2000", false)]
-    [InlineData(2, 9000, "0", false)]
-    [InlineData(5, 1000, "0", true)]
-    [InlineData(0, 1000, "0", true)]
-    public void The_not_enough_coins_popup_prices_the_environment_never_below_zero_and_never_past_the_list(int environment, int gold, string shown, bool logged)
+    [InlineData(false, 2, 1000, "2000", false)]
+    [InlineData(false, 2, 9000, "0", false)]
+    [InlineData(false, 5, 1000, "0", true)]
+    [InlineData(false, 0, 1000, "0", true)]
+    [InlineData(true, 3, 1000, "11000", false)]
+    [InlineData(true, 6, 1000, "0", true)]
+    public void The_not_enough_coins_popup_prices_the_item_never_below_zero_and_never_past_the_list(bool car, int item, int gold, string shown, bool logged)
     {
         using var h = new HubHost();
-        h.Record.CurrentEnvironment = environment;
+        if (car) h.Record.CurrentSelectedVehicle = item;
+        else h.Record.CurrentEnvironment = item;
         h.Record.PlayerGold = gold;
-        OutOfCashMenu.isCarBuy = false;
-        h.Hub.showSubMenu(SubMenuNames.OUT_OF_CASH);
-        h.Frames(1);
+        OutOfCashMenu.isCarBuy = car;
+        try
+        {
+            h.Hub.showSubMenu(SubMenuNames.OUT_OF_CASH);
+            h.Frames(1);
+        }
+        finally
+        {
+            OutOfCashMenu.isCarBuy = false;
+        }
         var popup = EngineObject.FindObjectOfType<OutOfCashMenu>()!;
         Assert.Equal(shown, popup.requiredCoins!.text);
-        Assert.Equal(logged, h.Log.Entries.Any(e => e.Text.StartsWith("No environment", StringComparison.Ordinal)));
+        Assert.Equal(gold.ToString(), popup.totalCoins!.text);
+        Assert.Equal(logged, h.Log.Entries.Any(e => e.Text.StartsWith(car ? "No vehicle" : "No environment", StringComparison.Ordinal)));
         Assert.Equal(0, h.World.ExceptionCount);
     }
 

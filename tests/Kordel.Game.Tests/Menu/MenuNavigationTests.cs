@@ -131,6 +131,23 @@ public sealed class MenuNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Every_popup_of_the_list_shows_alone_and_the_back_key_closes_it_leaving_the_screen()
+    {
+        using var h = new HubHost();
+        foreach (var popup in Enum.GetValues<SubMenuNames>())
+        {
+            h.Hub.showSubMenu(popup);
+            h.Frames(1);
+            Assert.Equal([popup], h.OpenPopups());
+            h.Key("esc");
+            Assert.Empty(h.OpenPopups());
+            Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
+        }
+        Assert.Equal(0, h.World.ExceptionCount);
+        Assert.DoesNotContain(h.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Settings_open_over_a_tab_page_and_the_back_key_then_closes_the_settings_only()
     {
         using var h = new HubHost();
@@ -153,6 +170,22 @@ public sealed class MenuNavigationTests : IDisposable
         h.Key("esc");
         Assert.Equal(MenuNames.MAIN_MENU, h.Hub.currentMenuName);
         Assert.Contains(SubMenuNames.SETTING_MENU, h.OpenPopups());
+    }
+
+    [Theory]
+    [InlineData(nameof(MainMenuManager.OpenRatePopup))]
+    [InlineData(nameof(MainMenuManager.OpenCrossPromotion))]
+    public void The_back_key_closes_a_panel_over_the_hub_before_stepping_back(string opener)
+    {
+        using var h = new HubHost();
+        h.Tap(opener);
+        h.Key("esc");
+        h.Frames(1);
+        Assert.False(h.Hub.ratePopup!.activeSelf);
+        Assert.Null(EngineObject.FindObjectOfType<Kordel.Game.Promo.CrossPromotion>());
+        Assert.DoesNotContain(SubMenuNames.EXIT, h.OpenPopups());
+        h.Key("esc");
+        Assert.Contains(SubMenuNames.EXIT, h.OpenPopups());
     }
 
     [Fact]

@@ -164,6 +164,47 @@ public sealed class PromotionTests : IDisposable
     }
 
     [Fact]
+    public void A_native_slot_without_a_native_ad_shows_our_placeholder_and_gives_the_banner_back_when_it_goes()
+    {
+        using var h = Start();
+        h.Frames(3);
+        var banner = Kordel.Game.Ads.BgManager.instance!.rectTransformBottom!.gameObject;
+        Assert.True(banner.activeSelf);
+        var slot = new GameObject("NativeSlot");
+        slot.SetActive(false);
+        var placeholder = new GameObject("Placeholder", slot.transform);
+        placeholder.SetActive(false);
+        slot.AddComponent<CustomNativeController>(c => c.CustomNativeAd = placeholder);
+        slot.SetActive(true);
+        h.Frames(2);
+        Assert.True(placeholder.activeSelf);
+        Assert.False(banner.activeSelf);
+        slot.SetActive(false);
+        h.Frames(3);
+        Assert.True(banner.activeSelf);
+    }
+
+    [Fact]
+    public void A_promo_click_button_shows_an_unfollowed_game_when_enabled_and_remembers_its_click()
+    {
+        using var h = Start();
+        var canvas = UIBuilder.CreateCanvas("ClickTest");
+        var frame = UIBuilder.CreateRect("PromoImage", canvas.transform, new Vector2(80, 80)).gameObject.AddComponent<PictureFrame>();
+        var click = canvas.gameObject.AddComponent<PromoClickController>(c =>
+        {
+            c.promoImage = frame;
+            c.promoSpriteList = h.Hub.promoSpriteList;
+        });
+        h.Frames(1);
+        int id = click.promo!.Id;
+        Assert.Same(h.Hub.promoSpriteList[id - 1], frame.current);
+        click.PromoteGame();
+        Assert.True(PromoDataController.Instance!.playerData.PromoListList.Single(e => e.Id == id).isPromoClicked);
+        Assert.NotEqual(id, click.promo!.Id);
+        Assert.Contains("PromoClicked", h.Events);
+    }
+
+    [Fact]
     public void The_promotion_panel_shows_a_game_and_install_opens_its_page_reports_and_closes()
     {
         using var h = Start();
