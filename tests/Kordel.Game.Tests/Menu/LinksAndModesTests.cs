@@ -69,8 +69,9 @@ public class LinksAndModesTests
     [Fact]
     public void Without_the_driving_screens_their_entry_logs_one_line_and_the_main_screen_stays()
     {
-        Assert.False(HubScreens.IsRegistered(MenuNames.MODE_SELCT_MENU));
         using var h = new HubHost();
+        // A build without the driving screens: the hub's list holds none there.
+        h.Hub.menusList[(int)MenuNames.MODE_SELCT_MENU] = null;
         h.Tap(nameof(MainMenuManager.OnClickDrivingModes));
         Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
         Assert.True(h.IsShown(nameof(MainMenuManager.StartMenuDrive)));
