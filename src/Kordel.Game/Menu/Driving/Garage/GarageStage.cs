@@ -29,7 +29,7 @@ public static class GarageStage
     public static GameObject Build(out GameObject?[] cars, out OrbitCameraMenu orbit, out Transform exit, out RenderTexture texture)
     {
         var root = new GameObject("GarageStage");
-        if (Camera.main is { } main) main.cullingMask &= ~(DrawnLayers | (1 << HiddenLayer));
+        root.AddComponent<KeepOutOfMainCamera>();
 
         var concrete = Color.FromRgba32(0x9A, 0x9C, 0xA4);
         Prop(root, "Floor", PrimitiveKind.Cube, new Vector3(0, -0.1f, -2), new Vector3(40, 0.2f, 40), Color.FromRgba32(0x6E, 0x72, 0x7C));
@@ -140,5 +140,15 @@ public static class GarageStage
     {
         t.gameObject.layer = layer;
         foreach (var child in t.Children) SetLayer(child, layer);
+    }
+}
+
+/// <summary>Whenever the stage is shown, the scene's main camera is told to leave its layers to the garage camera.</summary>
+public class KeepOutOfMainCamera : Behaviour
+{
+    protected override void OnEnable()
+    {
+        if (Camera.main is { } main && main.targetTexture == null)
+            main.cullingMask &= ~(GarageStage.DrawnLayers | (1 << GarageStage.HiddenLayer));
     }
 }
