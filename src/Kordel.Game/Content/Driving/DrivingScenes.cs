@@ -40,6 +40,7 @@ public static class DrivingScenes
         world.Scenes.Register(RaceTrackCar, index++, _ => BuildRaceTrack(false));
         world.Scenes.Register(RaceTrackBike, index++, _ => BuildRaceTrack(true));
         world.Scenes.Register(LoadingPortrait, index, _ => LoadingScreen.Build());
+        Kordel.Game.Driving.Autoplay.DriveScriptCommand.Register();
     }
 
     /// <summary>An environment with the current mode's level <see cref="MConstants.CurrentLevelNumber"/>.</summary>

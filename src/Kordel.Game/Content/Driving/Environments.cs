@@ -43,7 +43,12 @@ public static class Environments
         }
     }
 
-    private static void Emit(LowPoly lp, string name, Transform root, int layer) => lp.BuildObject(name, root).layer = layer;
+    private static void Emit(LowPoly lp, string name, Transform root, int layer)
+    {
+        var go = lp.BuildObject(name, root);
+        go.layer = layer;
+        for (int i = 0; i < go.transform.childCount; i++) go.transform.GetChild(i).gameObject.layer = layer;
+    }
 
     private static void Lot(LowPoly lp, Color surface, Color edge, Color lines, bool stalls)
     {
