@@ -242,7 +242,7 @@ internal sealed class PairHud
         Tween.Scale(ring.gameObject, 1.08f, 0.7f).SetEase(Ease.InOutSine).SetPingPong();
         foreach (var def in PairItems.Rewards)
         {
-            var picture = RewardPicture.Build(main.transform, def, new Vector2(0, 24), 200);
+            var picture = RewardPicture.Build(main.transform, def, new Vector2(0, 34), 190);
             picture.SetActive(false);
             RewardPictures.Add(picture);
         }

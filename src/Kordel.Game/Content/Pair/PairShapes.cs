@@ -6,15 +6,15 @@ namespace Kordel.Game.Content.Pair;
 /// <summary>Low-poly primitive parts shared by the item builders, made once per process.</summary>
 internal static class PairShapes
 {
-    private static readonly Lazy<Mesh> BallMesh = new(() => Primitives.Sphere(0.5f, 16, 11));
-    private static readonly Lazy<Mesh> SmallBallMesh = new(() => Primitives.Sphere(0.5f, 8, 6));
-    private static readonly Lazy<Mesh> TubeMesh = new(() => Primitives.Cylinder(0.5f, 1f, 16));
+    private static readonly Lazy<Mesh> BallMesh = new(() => Primitives.Sphere(0.5f, 14, 9));
+    private static readonly Lazy<Mesh> SmallBallMesh = new(() => Primitives.Sphere(0.5f, 7, 5));
+    private static readonly Lazy<Mesh> TubeMesh = new(() => Primitives.Cylinder(0.5f, 1f, 14));
     private static readonly Lazy<Mesh> ThinTubeMesh = new(() => Primitives.Cylinder(0.5f, 1f, 8));
     private static readonly Lazy<Mesh> HexMesh = new(() => Primitives.Cylinder(0.5f, 1f, 6));
-    private static readonly Lazy<Mesh> ConeMesh = new(() => Primitives.Cone(0.5f, 1f, 16));
+    private static readonly Lazy<Mesh> ConeMesh = new(() => Primitives.Cone(0.5f, 1f, 14));
     private static readonly Lazy<Mesh> FacetMesh = new(() => Primitives.Cone(0.5f, 1f, 8));
     private static readonly Lazy<Mesh> BoxMesh = new(() => Primitives.Box(1f));
-    private static readonly Lazy<Mesh> RingMesh = new(() => Primitives.Torus(0.5f, 0.16f, 22, 9));
+    private static readonly Lazy<Mesh> RingMesh = new(() => Primitives.Torus(0.5f, 0.16f, 18, 7));
     private static readonly Lazy<Mesh> PillMesh = new(() => Primitives.Capsule(0.5f, 2f, 12));
 
     /// <summary>A sphere of diameter 1.</summary>

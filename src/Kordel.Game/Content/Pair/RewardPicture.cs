@@ -5,26 +5,21 @@ using P = Kordel.Game.GameUI.GameSceneUi.Palette;
 
 namespace Kordel.Game.Content.Pair;
 
-/// <summary>The unlock panel's picture of one reward item.</summary>
+/// <summary>The unlock panel's picture of one reward item: a thumbnail baked from its model, with its name.</summary>
 internal static class RewardPicture
 {
+    public const int PictureSize = 256;
+
+    private static readonly ThumbnailFraming Framing = new() { width = PictureSize, height = PictureSize, yaw = 28f, pitch = 24f, padding = 0.06f };
+
     public static GameObject Build(Transform parent, PairItemDef def, Vector2 at, float size)
     {
         var root = UIBuilder.CreateRect("RewardPicture" + def.Name, parent, new Vector2(size), at);
-        var tint = DominantColour(def);
-        var disc = Decor(UIBuilder.CreateImage("Disc", root.transform, new Vector2(size * 0.8f), tint, ImageShape.Ellipse));
-        disc.outlineColor = P.Surface;
-        disc.outlineWidth = 6;
-        Text(root.transform, "Name", Spaced(def.Name), new Vector2(size * 1.6f, 40), new Vector2(0, -size * 0.5f - 8), 30, P.Ink);
+        var picture = Decor(UIBuilder.CreateImage("Picture", root.transform, new Vector2(size), Color.white, ImageShape.Rectangle));
+        picture.sprite = ThumbnailBaker.Current.Bake(PairItems.MeshOf(def), Color.white, Framing);
+        picture.preserveAspect = true;
+        Text(root.transform, "Name", Spaced(def.Name), new Vector2(size * 1.6f, 40), new Vector2(0, -size * 0.5f - 26), 32, P.Ink);
         return root.gameObject;
-    }
-
-    /// <summary>The colour most of the item's vertices wear.</summary>
-    internal static Color DominantColour(PairItemDef def)
-    {
-        var counts = new Dictionary<Color, int>();
-        foreach (var c in PairItems.MeshOf(def).colors ?? []) counts[c] = counts.GetValueOrDefault(c) + 1;
-        return counts.Count == 0 ? P.Lavender : counts.MaxBy(kv => kv.Value).Key;
     }
 
     private static string Spaced(string name)
