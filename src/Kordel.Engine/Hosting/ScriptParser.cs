@@ -99,6 +99,10 @@ public static class ScriptParser
             "return" => Key.Enter,
             "ctrl" => Key.LeftControl,
             "shift" => Key.LeftShift,
+            "-" => Key.Minus,
+            "=" => Key.Equal,
+            "[" => Key.LeftBracket,
+            "]" => Key.RightBracket,
             _ when n.Length == 1 && char.IsAsciiDigit(n[0]) => Key.Alpha0 + (n[0] - '0'),
             _ => Key.None,
         };
