@@ -14,7 +14,8 @@ namespace Kordel.Game.Content.Driving;
 public static class DrivingHudBuilder
 {
     private static readonly Color Ink = Color.FromRgba32(0x1E, 0x23, 0x30);
-    private static readonly Color Pill = new(0.08f, 0.1f, 0.16f, 0.72f);
+    // Opaque: blending large HUD areas costs frames under software drawing.
+    private static readonly Color Pill = new(0.12f, 0.14f, 0.2f, 1f);
     private static readonly Color Gold = Color.FromRgba32(0xFF, 0xC8, 0x32);
     private static readonly Color Green = Color.FromRgba32(0x3C, 0xC8, 0x5A);
     private static readonly Color Red = Color.FromRgba32(0xE8, 0x4A, 0x4A);
@@ -171,8 +172,7 @@ public static class DrivingHudBuilder
         }
         if (label.Length > 0)
         {
-            var l = Label("Label", face.transform, label, 24, Color.white, bold: true, size: new Vector2(size.X, 40));
-            l.effect = TextEffect.Shadow;
+            Label("Label", face.transform, label, 24, Color.white, bold: true, size: new Vector2(size.X, 40));
         }
         face.gameObject.AddComponent<HoldButton>(h => { h.role = role; h.face = face; });
     }
@@ -215,7 +215,7 @@ public static class DrivingHudBuilder
         lap.gameObject.SetActive(false);
         hud.LapCompleteGo = lap.gameObject;
         var pos = Label("Position", t, "1/6 Pos", 26, Color.white, bold: true, size: new Vector2(160, 40));
-        UIBuilder.Place(pos.Rect(), new Vector2(0, 1), new Vector2(104, -100));
+        UIBuilder.Place(pos.Rect(), new Vector2(1, 1), new Vector2(-166, -50));
         pos.effect = TextEffect.Shadow;
         pos.gameObject.SetActive(raceTrack);
         hud.posText = [pos];

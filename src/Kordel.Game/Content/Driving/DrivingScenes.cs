@@ -82,10 +82,15 @@ public static class DrivingScenes
         camera.AddComponent<FollowCamera>(f => f.target = car);
         var hud = DrivingHudBuilder.Build(raceTrack: true);
         hud.collisionCountText?.transform.parent?.gameObject.SetActive(false);
+        // A race has laps, not a parking level: no level number or parking hints.
+        if (hud.levelNumber is not null) hud.levelNumber.text = "RACE";
+        hud.levelNumber = null;
+        hud.levelInfo?.SetActive(false);
+        hud.CameraTutorial?.SetActive(false);
         // A lap is one pass over the start line after leaving it.
         var line = new GameObject("LapLine");
         line.transform.position = start + new Vector3(0, 1, 0);
-        line.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(12, 2, 1.5f); });
+        line.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.5f, 2, 12); });
         line.AddComponent<LapCounter>();
         MenuManager.BuildButtons();
         new GameObject("LevelDirector").AddComponent<LevelDirector>();
