@@ -40,7 +40,7 @@ public static partial class DrivingMenuScreens
         int env = id;
         var button = Button(holder.transform, TapName.Of(nameof(EnviornmentSelectionMenu.SelectEnviornMent), id), "", new Vector2(236, 220), Vector2.Zero,
             Palette.WhiteButton, () => menu.SelectEnviornMent(env));
-        Picture(button.transform, "Picture", DrivingMenuArt.EnvironmentPicture(id), new Vector2(212, 132), new Vector2(0, 30), DrivingMenuArt.Sky(id));
+        Picture(button.transform, "Picture", () => DrivingMenuArt.EnvironmentPicture(env), new Vector2(212, 132), new Vector2(0, 30), DrivingMenuArt.Sky(id));
         Text(button.transform, "EnvironmentName", EnvironmentName(id), new Vector2(200, 34), new Vector2(0, -60), 26, Palette.Ink, bold: true);
         var play = Decor(UIBuilder.CreateImage("Open", button.transform, new Vector2(104, 32), Palette.Green, ImageShape.RoundedRectangle, 16));
         play.rectTransform.anchoredPosition = new Vector2(0, -90);

@@ -103,16 +103,13 @@ public static partial class DrivingMenuScreens
         shaft.rectTransform.anchoredPosition = new Vector2(7, 0);
     }
 
-    private static UIImage Picture(Transform parent, string name, Sprite? sprite, Vector2 size, Vector2 at, Color fallback)
+    /// <summary>A framed picture, baked the first time it is shown.</summary>
+    private static UIImage Picture(Transform parent, string name, Func<Sprite?>? bake, Vector2 size, Vector2 at, Color fallback)
     {
         var frame = Decor(UIBuilder.CreateImage(name + "Frame", parent, size + new Vector2(8), Palette.WhiteLip, ImageShape.RoundedRectangle, 16));
         frame.rectTransform.anchoredPosition = at;
         var picture = Decor(UIBuilder.CreateImage(name, frame.transform, size, fallback, ImageShape.Rectangle));
-        if (sprite != null)
-        {
-            picture.sprite = sprite;
-            picture.color = Color.white;
-        }
+        if (bake != null) picture.gameObject.AddComponent<BakedPicture>(b => b.bake = bake);
         return picture;
     }
 
@@ -155,17 +152,17 @@ public static partial class DrivingMenuScreens
                 Palette.WhiteButton, () => menu.SelectMode(mode));
             var stripe = Decor(UIBuilder.CreateImage("Stripe", button.transform, new Vector2(12, 86), faces[id - 1], ImageShape.RoundedRectangle, 6));
             stripe.rectTransform.anchoredPosition = new Vector2(-228, 0);
-            Picture(button.transform, "Picture", DrivingMenuArt.ModePicture(id), new Vector2(140, 92), new Vector2(-140, 0), faces[id - 1]);
-            var name = Text(button.transform, "ModeName", t, new Vector2(240, 36), new Vector2(50, 18), 27, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+            Picture(button.transform, "Picture", () => DrivingMenuArt.ModePicture(mode), new Vector2(140, 92), new Vector2(-140, 0), faces[id - 1]);
+            var name = Text(button.transform, "ModeName", t, new Vector2(230, 36), new Vector2(62, 18), 27, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
             name.bestFit = true;
-            Text(button.transform, "Line", line, new Vector2(240, 26), new Vector2(50, -18), 17, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft).bestFit = true;
+            Text(button.transform, "Line", line, new Vector2(230, 26), new Vector2(62, -18), 17, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft).bestFit = true;
             var go = Decor(UIBuilder.CreateImage("Go", button.transform, new Vector2(46), faces[id - 1], ImageShape.Ellipse));
             go.rectTransform.anchoredPosition = new Vector2(200, 0);
             var sign = Decor(UIBuilder.CreateImage("Sign", go.transform, new Vector2(18, 16), Palette.Surface, ImageShape.Triangle));
             sign.rectTransform.anchoredPosition = new Vector2(2, 0);
             sign.transform.localRotation = MathUtil.Euler(0, 0, -90);
-            if (id == 4) menu.modernLock = LockOverlay(holder.transform, 4, "Win 20 hill levels", menu);
-            if (id == 5) menu.drawPlay = LockOverlay(holder.transform, 5, "Win 10 hill levels", menu);
+            if (id == 4) menu.modernLock = LockOverlay(holder.transform, 4, t, "Win 20 hill levels to open", menu);
+            if (id == 5) menu.drawPlay = LockOverlay(holder.transform, 5, t, "Win 10 hill levels to open", menu);
         }
 
         menu.endlessModeInfo = LockInfo(screen.transform, menu, out var info);
@@ -174,7 +171,7 @@ public static partial class DrivingMenuScreens
     }
 
     /// <summary>A veil over a locked mode's card; tapping it explains the lock.</summary>
-    private static GameObject LockOverlay(Transform card, int mode, string hint, ModeSelectionMenu menu)
+    private static GameObject LockOverlay(Transform card, int mode, string title, string hint, ModeSelectionMenu menu)
     {
         var veil = UIBuilder.CreateImage(TapName.Of(nameof(ModeSelectionMenu.showModeLockInfo), mode), card, new Vector2(480, 116),
             Color.FromRgba32(0x6A, 0x60, 0x78), ImageShape.RoundedRectangle, 26);
@@ -184,8 +181,8 @@ public static partial class DrivingMenuScreens
             b.onClick.AddListener(() => menu.showModeLockInfo(mode));
         });
         Badge(veil.transform, "Lock", HubIcons.Padlock, Palette.Coral, 64, new Vector2(-140, 0));
-        Text(veil.transform, "Locked", "LOCKED", new Vector2(240, 36), new Vector2(50, 18), 27, Palette.Surface, bold: true, TextAnchor.MiddleLeft);
-        Text(veil.transform, "Hint", hint, new Vector2(240, 26), new Vector2(50, -18), 18, Palette.Surface.WithAlpha(0.85f), bold: true, TextAnchor.MiddleLeft);
+        Text(veil.transform, "ModeName", title, new Vector2(230, 36), new Vector2(62, 18), 27, Palette.Surface, bold: true, TextAnchor.MiddleLeft).bestFit = true;
+        Text(veil.transform, "Hint", hint, new Vector2(230, 26), new Vector2(62, -18), 18, Palette.Surface.WithAlpha(0.85f), bold: true, TextAnchor.MiddleLeft);
         return veil.gameObject;
     }
 
@@ -217,7 +214,7 @@ public static partial class DrivingMenuScreens
         var card = Card(panel, "Card", new Vector2(430, 500), new Vector2(0, 10));
         Ribbon(card, "NEW PLACE", Palette.Lavender, Palette.LavenderLip, 340);
         CloseButton(card, nameof(MainMenuManager.CloseSubMenu) + "_" + SubMenuNames.ENV_UNLOCK_POPUP, hub.CloseSubMenu);
-        var picture = Picture(card.transform, "Picture", null, new Vector2(300, 170), new Vector2(0, 104), Palette.Paper);
+        var picture = Picture(card.transform, "Picture", null, new Vector2(258, 170), new Vector2(0, 104), Palette.Paper);
         var name = Text(card.transform, "EnvironmentName", "", new Vector2(340, 40), new Vector2(0, -10), 30, Palette.Ink, bold: true);
         Text(card.transform, "Message", "Open this place for good", new Vector2(340, 30), new Vector2(0, -46), 21, Palette.InkSoft, bold: true);
         var pricePill = Decor(UIBuilder.CreateImage("PricePill", card.transform, new Vector2(200, 50), Palette.Paper, ImageShape.RoundedRectangle, 25));
@@ -246,5 +243,21 @@ public class ShowOnMainScreen : Behaviour
         if (hub == null || target == null) return;
         bool main = hub.currentMenuName == MenuNames.MAIN_MENU;
         if (target.activeSelf != main) target.SetActive(main);
+    }
+}
+
+/// <summary>Puts a baked picture on its image when first shown, so hubs that never open the driving screens bake nothing.</summary>
+public class BakedPicture : Behaviour
+{
+    public Func<Sprite?>? bake;
+
+    protected override void OnEnable()
+    {
+        if (bake == null || GetComponent<UIImage>() is not { } image) return;
+        var sprite = bake();
+        bake = null;
+        if (sprite == null) return;
+        image.sprite = sprite;
+        image.color = Color.white;
     }
 }

@@ -62,6 +62,24 @@ public class GarageTests
     }
 
     [Fact]
+    public void Each_vehicle_on_show_is_the_driving_scenes_own_model_drawn_by_the_garage_camera_alone()
+    {
+        using var h = DrivingHub.Open();
+        h.Garage();
+        var garageCamera = DrivingHub.Find<OrbitCameraMenu>().GetComponent<Camera>()!;
+        Assert.NotNull(garageCamera.targetTexture);
+        Assert.Same(garageCamera.targetTexture, GameObject.Find("GarageView")!.GetComponent<UIImage>()!.texture);
+        for (int n = 1; n <= 5; n++)
+        {
+            var shown = Car(n).transform.Find("Body")!.GetComponent<MeshFilter>()!.sharedMesh;
+            var driven = Kordel.Game.Driving.Art.VehicleModels.Build(n).Body.GetComponent<MeshFilter>()!.sharedMesh;
+            Assert.Same(driven, shown);
+            Assert.True(garageCamera.DrawsLayer(Car(n).layer));
+            Assert.False(Camera.main!.DrawsLayer(Car(n).layer));
+        }
+    }
+
+    [Fact]
     public void Bars_show_the_stat_and_the_next_upgrade_on_their_full_scales()
     {
         using var h = DrivingHub.Open(r =>

@@ -30,6 +30,9 @@ public class GarageCarAnimation : Behaviour
 
     public const float DefaultSpin = 18f;
 
+    /// <summary>Turn a vehicle comes on show with: its front three-quarters toward the camera.</summary>
+    public const float StartYaw = 200f;
+
     /// <summary>Degrees a second.</summary>
     public float spinSpeed = DefaultSpin;
 
@@ -45,6 +48,6 @@ public class GarageCarAnimation : Behaviour
         float y = DropHeight * (1f - k) * (1f - k) - MathF.Sin(k * MathF.PI) * 0.04f;
         var p = transform.localPosition;
         transform.localPosition = new Vector3(p.X, MathF.Max(-0.04f, y), p.Z);
-        transform.localRotation = MathUtil.Euler(0, _t * spinSpeed, 0);
+        transform.localRotation = MathUtil.Euler(0, StartYaw + _t * spinSpeed, 0);
     }
 }

@@ -29,7 +29,7 @@ public static class GarageStage
     public static GameObject Build(out GameObject?[] cars, out OrbitCameraMenu orbit, out Transform exit, out RenderTexture texture)
     {
         var root = new GameObject("GarageStage");
-        if (Camera.main is { } main) main.cullingMask &= ~(DrawnLayers | (1 << HiddenLayer));
+        root.AddComponent<KeepOutOfMainCamera>();
 
         var concrete = Color.FromRgba32(0x9A, 0x9C, 0xA4);
         Prop(root, "Floor", PrimitiveKind.Cube, new Vector3(0, -0.1f, -2), new Vector3(40, 0.2f, 40), Color.FromRgba32(0x6E, 0x72, 0x7C));
@@ -60,12 +60,18 @@ public static class GarageStage
         // The turntable: a dark disc with a light rim, turning with the car on it.
         var table = new GameObject("Turntable", root.transform);
         table.layer = CarLayer;
-        var disc = Prop(table, "Disc", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(7, 0.15f, 7), Color.FromRgba32(0x3A, 0x3E, 0x48), layer: CarLayer);
-        var rim = Prop(table, "Rim", PrimitiveKind.Torus, new Vector3(0, 0.28f, 0), new Vector3(7, 1, 7), Color.FromRgba32(0xF2, 0xC9, 0x2E), layer: CarLayer);
-        rim.transform.localScale = new Vector3(7, 0.6f, 7);
+        Prop(table, "Disc", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(7, 0.15f, 7), Color.FromRgba32(0x3A, 0x3E, 0x48), layer: CarLayer);
+        var rim = GameObjectFactory.CreateMeshObject("Rim", Primitives.Torus(3.5f, 0.09f, 48, 8), new Material(Color.FromRgba32(0xF2, 0xC9, 0x2E)), table.transform);
+        rim.transform.localPosition = new Vector3(0, 0.3f, 0);
+        rim.layer = CarLayer;
+        // Stripes on the disc show it turning.
+        for (int i = 0; i < 6; i++)
+        {
+            var stripe = Prop(table, "Stripe", PrimitiveKind.Cube, new Vector3(0, 0.305f, 0), new Vector3(0.12f, 0.01f, 6.6f), Color.FromRgba32(0x4E, 0x54, 0x60), layer: CarLayer);
+            stripe.transform.localRotation = MathUtil.Euler(0, i * 30, 0);
+        }
         table.AddComponent<RotateGO>(r => r.speed = -GarageCarAnimation.DefaultSpin);
-        _ = disc;
-
+        
         var deck = new GameObject("Deck", root.transform);
         deck.transform.position = new Vector3(0, DeckHeight, 0);
         cars = new GameObject?[GarageModels.Count];
@@ -98,11 +104,11 @@ public static class GarageStage
             c.backgroundColor = Color.FromRgba32(0x3A, 0x3E, 0x48);
         });
         var focus = new GameObject("Focus", root.transform);
-        focus.transform.position = new Vector3(0, 1.0f, 0);
+        focus.transform.position = new Vector3(0, 0.9f, 0);
         orbit = cameraObject.AddComponent<OrbitCameraMenu>(o =>
         {
             o.target = focus.transform;
-            o.distance = 9.5f;
+            o.distance = 7.8f;
             o.yMinLimit = 2f;
             o.yMaxLimit = 60f;
             o.collision = true;
@@ -134,5 +140,15 @@ public static class GarageStage
     {
         t.gameObject.layer = layer;
         foreach (var child in t.Children) SetLayer(child, layer);
+    }
+}
+
+/// <summary>Whenever the stage is shown, the scene's main camera is told to leave its layers to the garage camera.</summary>
+public class KeepOutOfMainCamera : Behaviour
+{
+    protected override void OnEnable()
+    {
+        if (Camera.main is { } main && main.targetTexture == null)
+            main.cullingMask &= ~(GarageStage.DrawnLayers | (1 << GarageStage.HiddenLayer));
     }
 }
