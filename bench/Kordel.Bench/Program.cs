@@ -18,6 +18,10 @@ return args.Length == 0 ? Usage() : args[0] switch
     "heap" => PhysicsBench.Heap(args[1..]),
     "vehicle" => PhysicsBench.Vehicle(args[1..]),
     "startup" => HubBench.Startup(args[1..]),
+    "pair" => PairBench.Run(args[1..]),
+    "pair-shots" => PairShots.Run(args[1..]),
+    "drive" => DrivingBench.Frame(args[1..]),
+    "drive-all" => DrivingBench.Sweep(args[1..]),
     "hub-shots" => HubBench.Shots(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
     AnalyticsBench.ChildCommand => AnalyticsBench.Child(args[1..]),
@@ -27,6 +31,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | startup [runs] | hub-shots [folder] | analytics [events] | analytics-kill [kills] [seed]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | startup [runs] | pair [rest-frames] [matches] | pair-shots [folder] | hub-shots [folder] | analytics [events] | analytics-kill [kills] [seed] | drive [frames] [level] | drive-all [levels] [first] [environment]");
     return 2;
 }

@@ -39,12 +39,22 @@ public static class WindowBench
             shots = args[at + 1];
             args = [.. args[..at], .. args[(at + 2)..]];
         }
+        // "--data-dir DIR" and "--pref KEY VALUE" (repeatable) set up the run's data before the game boots.
+        string? dataDir = null;
+        var prefs = new List<(string key, int value)>();
+        for (int i = 0; i < args.Length;)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length) { dataDir = args[i + 1]; args = [.. args[..i], .. args[(i + 2)..]]; }
+            else if (args[i] == "--pref" && i + 2 < args.Length) { prefs.Add((args[i + 1], int.Parse(args[i + 2], System.Globalization.CultureInfo.InvariantCulture))); args = [.. args[..i], .. args[(i + 3)..]]; }
+            else i++;
+        }
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10f;
         var scenes = args.Length > 1 ? args[1..] : [RopeScene];
         const float slice = 0.5f;
 
-        var options = new HostOptions { Seed = 1 };
+        var options = new HostOptions { Seed = 1, DataDir = dataDir };
         using var host = new RaylibHost(options, new WindowSettings { VSync = false, Audio = false, Resizable = false });
+        foreach (var (key, value) in prefs) host.World.Services.Prefs.SetInt(key, value);
         host.Boot(new KordelGame());
         host.World.Scenes.Register(SpoolsScene, 900, _ => BuildSpools());
         host.World.Scenes.Register(EnvironmentScene, 901, _ => BuildEnvironment());

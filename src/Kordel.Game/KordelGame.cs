@@ -14,8 +14,10 @@ public sealed class KordelGame : IGame
     {
         Settings.GameSettings.Load(world);
         SplashScene.Register(world);
+        Menu.Driving.DrivingMenuScreens.Register();
         HubScene.Register(world);
         Content.Rope.GameScene.Register(world);
+        Content.Pair.PairGameScene.Register(world);
         Content.Driving.DrivingScenes.Register(world);
         EffectsShowcaseScene.Register(world);
         PhysicsShowcase.Register(world);

@@ -9,15 +9,15 @@ public class ShippedLevelsTests
     public static TheoryData<int> LevelIndices()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < 200; i++) data.Add(i);
+        for (int i = 0; i < 1000; i++) data.Add(i);
         return data;
     }
 
     [Fact]
-    public void File_holds_200_levels_in_order()
+    public void File_holds_1000_levels_in_order()
     {
-        Assert.Equal(200, Levels.Value.Count);
-        Assert.Equal(Enumerable.Range(0, 200), Levels.Value.Select(l => l.Index));
+        Assert.Equal(1000, Levels.Value.Count);
+        Assert.Equal(Enumerable.Range(0, 1000), Levels.Value.Select(l => l.Index));
     }
 
     [Theory]

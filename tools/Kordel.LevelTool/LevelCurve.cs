@@ -19,7 +19,7 @@ internal sealed record LevelPlan(int Colours, int Empty, double Rank, int MinMov
 /// </summary>
 internal static class LevelCurve
 {
-    public const int LevelCount = 200;
+    public const int LevelCount = 1000;
 
     /// <summary>Seeds of level i are tried from i × SeedStride upwards.</summary>
     public const long SeedStride = 1000;

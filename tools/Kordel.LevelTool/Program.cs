@@ -125,7 +125,9 @@ namespace Kordel.LevelTool
                 var solved = Solver.Solve(start);
                 var walk = Solver.Explore(start);
                 string kind = level.Index == 0 ? "tutorial" : LevelCurve.For(level.Index).Kind;
-                string mark = solved.SolutionLength == level.Moves && solved.IsSolved ? "" : $"  (solver: {solved.Status} {solved.SolutionLength})";
+                // The stored moves are the level's par: they must be a proven shortest solution.
+                string mark = solved.SolutionLength == level.Moves && solved.IsSolved && solved.IsShortest ? ""
+                    : $"  (solver: {solved.Status} {solved.SolutionLength}{(solved.IsShortest ? "" : ", not proven shortest")})";
                 if (mark.Length > 0) bad++;
                 Console.WriteLine($"{level.Index,5} {level.Colours,7} {level.Reels.Count,5} {level.Empty,5} {level.Moves,5} {walk.DeadEndRatio,8:F2} {walk.AverageBranching,9:F2}  {kind,-9} {new string('#', level.Moves / 2)}{mark}");
             }

@@ -58,7 +58,8 @@ public abstract class GameHost : IDisposable
         PollInput(w.Input);
         w.Time.BeginFrame(unscaledDt);
         w.Input.BeginFrame(w.Time.RealTime);
-        foreach (var s in w.Systems) s.EarlyUpdate();
+        // By index: a system may be added mid-frame (a tap that makes the first collider).
+        for (int i = 0; i < w.Systems.Count; i++) w.Systems[i].EarlyUpdate();
 
         float fixedDt = w.Time.FixedDeltaTime;
         _fixedAccumulator += w.Time.DeltaTime;
@@ -71,7 +72,7 @@ public abstract class GameHost : IDisposable
             w.RunPendingStarts();
             w.RunFixedUpdate();
             w.Routines.RunFixed();
-            foreach (var s in w.Systems) s.FixedStep(fixedDt);
+            for (int i = 0; i < w.Systems.Count; i++) w.Systems[i].FixedStep(fixedDt);
             w.Time.InFixedStep = false;
         }
         if (steps == 8) _fixedAccumulator = 0;
@@ -82,7 +83,7 @@ public abstract class GameHost : IDisposable
         w.Routines.RunFrame();
         w.Tweens.RunFrame();
         w.RunLateUpdate();
-        foreach (var s in w.Systems) s.LateFrame();
+        for (int i = 0; i < w.Systems.Count; i++) w.Systems[i].LateFrame();
         Render();
         w.Routines.RunEndOfFrame();
         w.ProcessDestroys();

@@ -36,7 +36,7 @@ public static class ScriptParser
             case "tap": if (c.Rest.Length == 0) throw Bad(c, "needs an object name"); break;
             case "tapxy": Arity(c, 2); Number(c, 0); Number(c, 1); break;
             case "key": Arity(c, 1); KeyOf(c); break;
-            case "scene": Arity(c, 1); break;
+            case "scene": if (c.Rest.Length == 0) throw Bad(c, "needs a scene name"); break;
             case "pref": Arity(c, 2); Int(c, 1); break;
             case "screenshot": if (c.Rest.Length == 0) throw Bad(c, "needs a file name"); break;
             case "autoplay": Arity(c, 1); Count(c, 0); break;
@@ -99,6 +99,10 @@ public static class ScriptParser
             "return" => Key.Enter,
             "ctrl" => Key.LeftControl,
             "shift" => Key.LeftShift,
+            "-" => Key.Minus,
+            "=" => Key.Equal,
+            "[" => Key.LeftBracket,
+            "]" => Key.RightBracket,
             _ when n.Length == 1 && char.IsAsciiDigit(n[0]) => Key.Alpha0 + (n[0] - '0'),
             _ => Key.None,
         };

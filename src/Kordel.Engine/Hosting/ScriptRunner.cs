@@ -111,7 +111,7 @@ public sealed class ScriptRunner
             case "tap": return ctx.Tap(c.Rest);
             case "tapxy": return ctx.TapAt(new Vector2(ScriptParser.Number(c, 0), ScriptParser.Number(c, 1)));
             case "key": return ctx.PressKey(ScriptParser.KeyOf(c));
-            case "scene": return ctx.LoadScene(c.Args[0]);
+            case "scene": return ctx.LoadScene(c.Rest);
             case "pref": return ctx.Do(() => ctx.World.Services.Prefs.SetInt(c.Args[0], ScriptParser.Int(c, 1)));
             case "screenshot": return ctx.Do(() => ctx.Host.CaptureNow(c.Rest, 1));
             case "quit": return Quit();

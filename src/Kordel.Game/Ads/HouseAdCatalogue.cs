@@ -15,7 +15,7 @@ public static class HouseAdCatalogue
     public static readonly IReadOnlyList<HouseAdOffer> Offers =
     [
         new("PAIR MATCH", "Find the twins in the heap before the clock runs out", HouseAdArt.Pair, Palette.Lavender, Palette.LavenderLip, null),
-        new("PARK & DRIVE", "Steer, reverse and park in tight spots", HouseAdArt.Drive, Palette.Green, Palette.GreenLip, null),
+        new("DRIVE & PARK", "Steer, reverse and park in tight spots", HouseAdArt.Drive, Palette.Green, Palette.GreenLip, null),
         new("MARBLE MILL", "Our next puzzle: route the marbles into their cups", HouseAdArt.Marbles, Palette.Coral, Palette.CoralLip, "kordel.marblemill"),
         new("ROPE SORT", "Wind every reel to a single colour", HouseAdArt.Rope, Palette.Gold, Palette.GoldDark, null),
         new("TILE TUMBLE", "Slide, stack and clear calm little boards", HouseAdArt.Tiles, Palette.Slate, Palette.SlateLip, "kordel.tiletumble"),

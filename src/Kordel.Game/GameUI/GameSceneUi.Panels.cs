@@ -55,13 +55,15 @@ public static partial class GameSceneUi
             // As large as the pause card it opens over, so that one hides the other.
             var card = Card(panel, "Card", new Vector2(420, 500), new Vector2(0, 0));
             Ribbon(card, "SETTINGS", Palette.Lavender, Palette.LavenderLip);
-            var sound = SettingRow(card.transform, "Sound", new Vector2(0, 100));
-            var vibration = SettingRow(card.transform, "Vibration", new Vector2(0, 4));
-            Button(card.transform, "OnClickCloseSettingMenu", "DONE", new Vector2(300, 80), new Vector2(0, -130), Palette.GreenButton, ui.OnClickCloseSettingMenu);
+            var sound = SettingRow(card.transform, "Sound", new Vector2(0, 130));
+            var vibration = SettingRow(card.transform, "Vibration", new Vector2(0, 48));
+            var symbols = SettingRow(card.transform, "Symbols", new Vector2(0, -34));
+            Button(card.transform, "OnClickCloseSettingMenu", "DONE", new Vector2(300, 80), new Vector2(0, -150), Palette.GreenButton, ui.OnClickCloseSettingMenu);
             panel.gameObject.AddComponent<GameSettingsPanel>(s =>
             {
                 s.toggleSound = sound;
                 s.toggleVibration = vibration;
+                s.toggleSymbols = symbols;
             });
         });
     }

@@ -58,15 +58,22 @@ public class CashReadout : Behaviour
 {
     public UIText? coins;
     public UIText? cash;
+    private (int, int)? _shown;
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        _shown = null;
+        Refresh();
+    }
 
     protected override void Update() => Refresh();
 
+    // Written only when a balance changed, so an open page costs nothing per frame.
     private void Refresh()
     {
         var record = PlayerDataController.Instance?.playerData;
-        if (record == null) return;
+        if (record == null || _shown == (record.PlayerGold, record.PlayerCash)) return;
+        _shown = (record.PlayerGold, record.PlayerCash);
         ProfilePanel.Set(coins, ProfilePanel.Num(Math.Max(0, record.PlayerGold)));
         ProfilePanel.Set(cash, ProfilePanel.Num(Math.Max(0, record.PlayerCash)));
     }

@@ -16,7 +16,7 @@ namespace Kordel.Game.Menu;
 public partial class MainMenuManager : Behaviour, IMenuCoinReward
 {
     /// <summary>The scene the pair-matching entry opens.</summary>
-    public const string PairSceneName = "PairGameScene";
+    public const string PairSceneName = Content.Pair.PairGameScene.Name;
 
     public UIText? PlayerGoldText;
     public MenuNames currentMenuName = MenuNames.MAIN_MENU;

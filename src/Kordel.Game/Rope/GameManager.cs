@@ -78,11 +78,13 @@ public class GameManager : Behaviour
     {
         if (stoptimer)
         {
+            PairMatch.DimondController.Instance?.SetStopTimerInteractable(false);
             stopper -= Time.deltaTime;
             if (stopper < 0f)
             {
                 stoptimer = false;
                 stopper = 7f;
+                PairMatch.DimondController.Instance?.SetStopTimerInteractable(true);
             }
         }
         else
@@ -98,8 +100,21 @@ public class GameManager : Behaviour
         if (timerText == null) return;
         int minutes = (int)MathF.Floor(currentTime / 60f);
         int seconds = (int)MathF.Floor(currentTime % 60f);
-        timerText.text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+        // The read-out changes once a second; the text is built only then, not every frame.
+        int shown = minutes * 60 + seconds;
+        if (shown == _shownSeconds && ReferenceEquals(timerText, _shownOn)) return;
+        _shownSeconds = shown;
+        _shownOn = timerText;
+        timerText.text = shown >= 0 && shown < TimerTexts.Length
+            ? TimerTexts[shown] ??= string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds)
+            : string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
     }
+
+    // Each read-out up to an hour is built once per run, so a running countdown allocates nothing.
+    private static readonly string?[] TimerTexts = new string?[3600];
+
+    private int _shownSeconds = -1;
+    private UIText? _shownOn;
 
     public void SetGameState(GameState state) => this.state = state;
 

@@ -47,6 +47,9 @@ public class Reel : Behaviour
         RecomputeFlags();
     }
 
+    /// <summary>Reads <see cref="HasColored"/> and <see cref="Matched"/> from the slots now (after the board was put back).</summary>
+    public void RefreshFlags() => RecomputeFlags();
+
     private void RecomputeFlags()
     {
         HasColored = HoldsRopeNow;

@@ -33,6 +33,15 @@ public class ReelManager : Behaviour
     /// <summary>True once the start-up show and the first merges are done.</summary>
     public bool ShowFinished { get; private set; }
 
+    /// <summary>While true the pointer's taps do not reach the reels (a solution is being shown).</summary>
+    public bool TapsHeld;
+
+    /// <summary>Raised when a move has passed every check, before its first rope leaves: source, destination, ropes.</summary>
+    public event Action<Reel, Reel, int>? MoveStarting;
+
+    /// <summary>Raised when a move is refused: source, destination.</summary>
+    public event Action<Reel, Reel>? MoveRefused;
+
     public static ReelManager? Instance()
     {
         if (instance == null) instance = FindObjectOfType<ReelManager>();
@@ -108,6 +117,7 @@ public class ReelManager : Behaviour
         {
             Log.Info("Swipe Break Due To Once Of The Match Count Is Zero");
             ResetClickSetting();
+            MoveRefused?.Invoke(source, destination);
             yield break;
         }
         var kind = TopAddedReels[0].mergeType;
@@ -118,6 +128,7 @@ public class ReelManager : Behaviour
         {
             Log.Error("Swipe Break Due To No Color match");
             ResetClickSetting();
+            MoveRefused?.Invoke(source, destination);
             yield break;
         }
 
@@ -161,8 +172,10 @@ public class ReelManager : Behaviour
             SoundManager.instance?.PlayRopeSound(false);
             if (tempReel != null && tempReel.rotateScript != null) tempReel.rotateScript.IsRoate = false;
             ResetClickSetting();
+            MoveRefused?.Invoke(source, destination);
             yield break;
         }
+        MoveStarting?.Invoke(source, destination, TopAddedReels.Count);
         Log.Info("Swipe Reel Process");
 
         int count = TopAddedReels.Count;

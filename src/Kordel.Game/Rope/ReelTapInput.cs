@@ -24,6 +24,6 @@ public class ReelTapInput : Behaviour
         var target = hit.collider != null ? hit.collider.GetComponent<InteractableReel>() : null;
         if (target == null) return;
         Log.Info("Ray Cast Click ");
-        if (target._Reel != null) target._Reel.OnReelClicked();
+        if (target._Reel != null && ReelManager.instance is not { TapsHeld: true }) target._Reel.OnReelClicked();
     }
 }

@@ -137,7 +137,25 @@ public class RopeTransmitter : Behaviour
     private void MoveLastNode(Vector3 position)
     {
         if (spline == null || spline.nodes.Count == 0) return;
-        spline.nodes[^1].Set(position, position + EndDirectionOffset);
+        spline.nodes[^1].Set(position, position + DirectionAt(position));
+    }
+
+    // At rest the end point pulls the rope along the coil. Stretched over to another reel the
+    // rope comes onto its end from above and in front, so it arcs over the reels between them
+    // rather than through them. Worked out in world space: the destination spins meanwhile.
+    private Vector3 DirectionAt(Vector3 position)
+    {
+        var space = EndPoint != null ? EndPoint.parent : null;
+        if (space == null) return EndDirectionOffset;
+        var end = space.TransformPoint(position);
+        var home = space.TransformPoint(InitPoint);
+        float away = Vector3.Distance(end, home);
+        float t = Math.Clamp((away - 0.25f) / 0.6f, 0f, 1f);
+        if (t <= 0f) return EndDirectionOffset;
+        // The rope's last handle: above the higher of its two reels, and towards the camera.
+        var handle = new Vector3(0f, MathF.Max(home.Y, end.Y) - end.Y + 0.8f + 0.15f * away, 0.9f + 0.2f * away);
+        var local = space.InverseTransformPoint(space.TransformPoint(position) + handle) - position;
+        return Vector3.Lerp(EndDirectionOffset, -local, t);
     }
 
     /// <summary>Redraws the rope from <see cref="rate"/> × length to the spline's end.</summary>

@@ -20,7 +20,7 @@ public static class CliOptions
           --log FILE            write every log line there as well
           --screenshot FILE     (window mode) save a PNG of the last frame before quitting
           --fixed-dt SECONDS    the step of the headless clock
-          --autoplay N          solve and play the next N rope levels, then quit
+          --autoplay N          play the next N levels (rope, or pair in the pair scene), then quit
           --uncapped            (window mode) lift the 60 fps cap, for measuring
           --help                show this list
         script commands, one a line, '#' starts a comment:

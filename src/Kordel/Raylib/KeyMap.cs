@@ -21,6 +21,7 @@ internal static class KeyMap
             (KK.Left, Key.Left), (KK.Right, Key.Right), (KK.Up, Key.Up), (KK.Down, Key.Down),
             (KK.LeftShift, Key.LeftShift), (KK.RightShift, Key.RightShift),
             (KK.LeftControl, Key.LeftControl), (KK.RightControl, Key.RightControl),
+            (KK.Minus, Key.Minus), (KK.Equal, Key.Equal), (KK.LeftBracket, Key.LeftBracket), (KK.RightBracket, Key.RightBracket),
         };
         for (int i = 0; i < 26; i++) list.Add((KK.A + i, Key.A + i));
         for (int i = 0; i < 10; i++) list.Add((KK.Zero + i, Key.Alpha0 + i));

@@ -32,6 +32,7 @@ public class ScriptRunnerTests
             new GameObject("Sleeping").SetActive(false);
         }, withDataDir: true);
         s.Register("Other", 1, _ => new GameObject("OtherThing"));
+        s.Register("Other Place 01", 2, _ => new GameObject("SpacedThing"));
         pad = made!;
         TapTargets.Resolvers.Add(PadResolver);
         return s;
@@ -126,6 +127,15 @@ public class ScriptRunnerTests
         Assert.Equal(0, Run(s, "scene Other").ExitCode);
         Assert.Equal("Other", SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.Find("OtherThing"));
+    }
+
+    [Fact]
+    public void A_scene_name_with_spaces_is_the_rest_of_the_line()
+    {
+        using var s = WithPad(out _);
+        Assert.Equal(0, Run(s, "scene Other Place 01").ExitCode);
+        Assert.Equal("Other Place 01", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("SpacedThing"));
     }
 
     [Fact]

@@ -38,3 +38,20 @@ public class AdsManagerTests
         Assert.Null(stage.Ads.rewardCallBack);
     }
 }
+
+public class NoVideoAlertDialogTests
+{
+    [Fact]
+    public void The_no_video_dialog_shows_its_text_and_its_button_removes_the_whole_dialog()
+    {
+        using var stage = new AdStage();
+        var dialog = NoVideoAlertDialogManager.Show();
+        stage.Frames(2);
+        Assert.Equal(NoVideoAlertDialogManager.DefaultText, dialog.description!.text);
+        var root = dialog.transform.root.gameObject;
+        stage.Tap("okButtonClicked");
+        stage.Frames(1);
+        Assert.True(root.IsDestroyed);
+        Assert.Null(EngineObject.FindObjectOfType<NoVideoAlertDialogManager>());
+    }
+}

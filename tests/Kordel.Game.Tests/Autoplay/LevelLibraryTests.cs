@@ -73,8 +73,18 @@ public sealed class LevelLibraryTests : IDisposable
         Assert.All(Errors, e => Assert.EndsWith("; playing the built-in levels", e));
     }
 
+    [Fact]
+    public void The_last_of_the_thousand_levels_leads_on_to_a_shipped_level_other_than_the_tutorial()
+    {
+        Assert.Equal(1000, Shipped.Value.Count);
+        using var g = new PlayHost(Shipped.Value, levelNo: 999);
+        Assert.Equal(ScriptResult.Success, g.Run("autoplay 1"));
+        Assert.Single(g.Won, l => l.StartsWith("Autoplay won level 999 in ", StringComparison.Ordinal));
+        Assert.InRange(GamePrefs.GameLevelNo, 1, 999);
+    }
+
     [Theory]
-    [InlineData(200)]
+    [InlineData(1000)]
     [InlineData(5000)]
     [InlineData(-1)]
     public void A_saved_level_number_the_library_does_not_hold_plays_a_shipped_level_other_than_the_tutorial(int saved)

@@ -24,6 +24,7 @@ public class SolverCrossCheckTests
     [InlineData(71)]
     [InlineData(131)]
     [InlineData(199)]
+    [InlineData(999)]
     public void The_solvers_moves_tapped_on_the_board_win_the_level(int level)
     {
         var def = Shipped.Value[level];

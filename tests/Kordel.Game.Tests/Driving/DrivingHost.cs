@@ -56,6 +56,16 @@ internal sealed class DrivingHost : IDisposable
 
     public void Tap(string name) => Run("tap " + name);
 
+    /// <summary>Closes the house ad a result screen may put up, as a player does once its countdown ends.</summary>
+    public void DismissAd()
+    {
+        var ad = Kordel.Game.Ads.HouseAdPanel.instance;
+        if (ad is null || !ad.isShowing) return;
+        Assert.True(Host.RunUntil(() => ad.closeButton is { activeInHierarchy: true }, 15f), "the ad never offered its close button");
+        Tap("OnClickCloseHouseAd");
+        Host.RunFrames(2);
+    }
+
     public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>Holds keys for <paramref name="seconds"/>, then lets them go.</summary>

@@ -152,21 +152,26 @@ public sealed class ParkingRuleTests
     }
 
     [Fact]
-    public void A_crate_that_falls_to_the_ground_loses_the_level()
+    public void Cargo_rides_loose_on_its_rack_and_a_crate_that_falls_to_the_ground_loses_the_level()
     {
         // Farm level 4 carries one crate.
-        using var d = new DrivingHost(MConstants.OffCityEnv, level: 4);
-        Assert.Equal(1, d.Level.Crates);
-        var crate = EngineObject.FindObjectsOfType<CrateController>().Single();
-        Assert.Null(crate.transform.parent);
-        Assert.Equal(CrateController.GoodsTag, crate.gameObject.tag);
+        using (var farm = new DrivingHost(MConstants.OffCityEnv, level: 4))
+        {
+            Assert.Equal(1, farm.Level.Crates);
+            var loaded = EngineObject.FindObjectsOfType<CrateController>().Single();
+            Assert.Null(loaded.transform.parent);
+            Assert.Equal(CrateController.GoodsTag, loaded.gameObject.tag);
+            farm.Seconds(1f);
+            Assert.False(MConstants.isGameOver);
+        }
+        // On level 1's open run: full speed, then standing on the brake throws the crate over its rack.
+        using var d = new DrivingHost(MConstants.OffCityEnv, level: 1);
+        Kordel.Game.Content.Driving.LevelObjects.LoadCargo(d.Car, 1);
         d.Seconds(1f);
         Assert.False(MConstants.isGameOver);
-        // Gas hard, then stand on the brake: the crate flies off the back or the front.
-        d.Hold(1.6f, Key.Up);
-        d.Hold(1.5f, Key.Space);
-        d.Hold(1.2f, Key.Down);
-        d.Hold(1.5f, Key.Up, Key.Right);
+        d.Hold(2.5f, Key.Up, Key.LeftShift);
+        Assert.False(MConstants.isGameOver);
+        d.World.Input.PressKey(Key.Space);
         Assert.True(d.Host.RunUntil(() => MConstants.isGameOver, 5f), "the crate stayed on");
         Assert.False(MConstants.isPlayerWin);
     }

@@ -52,6 +52,22 @@ public sealed class VehicleTests
     }
 
     [Fact]
+    public void A_gamepad_drives_with_its_right_trigger_and_steers_with_its_left_stick()
+    {
+        using var d = new DrivingHost(MConstants.OffCityEnv, level: 1);
+        d.PlaceCar(OpenGround);
+        var pad = new GamepadSnapshot { connected = true, name = "pad", rightTrigger = 1f, leftStick = new Vector2(1f, 0f) };
+        d.World.Input.SetGamepad(0, pad);
+        float before = d.Car.heading;
+        d.Seconds(1.5f);
+        Assert.True(d.Car.forwardSpeed > 3f, $"speed {d.Car.forwardSpeed}");
+        Assert.True(d.Car.heading < before - 15f, "the stick did not steer right");
+        d.World.Input.SetGamepad(0, new GamepadSnapshot { connected = true, name = "pad", leftTrigger = 1f });
+        d.Seconds(1.2f);
+        Assert.True(d.Car.forwardSpeed < 0.5f, "the left trigger did not brake");
+    }
+
+    [Fact]
     public void The_front_wheels_turn_with_the_steering_and_all_four_roll()
     {
         using var d = new DrivingHost(MConstants.OffCityEnv, level: 1);

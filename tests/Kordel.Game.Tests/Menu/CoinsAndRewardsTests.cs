@@ -131,6 +131,9 @@ public class CoinsAndRewardsTests
         Assert.Equal(goldAfter, h.Record.PlayerGold);
         Assert.Equal(cashAfter, h.Record.PlayerCash);
         Assert.Equal(goldAfter.ToString(), h.Hub.PlayerGoldText!.text);
+        h.Frames(1);
+        var page = EngineObject.FindObjectOfType<CashReadout>()!;
+        Assert.Equal((goldAfter.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), cashAfter.ToString("N0", System.Globalization.CultureInfo.InvariantCulture)), (page.coins!.text, page.cash!.text));
         var saved = Kordel.Game.Persistence.NrbfRecordCodec.Deserialize(File.ReadAllBytes(h.RecordPath), PlayerDataFormat.Record);
         Assert.Equal((goldAfter, cashAfter), (saved.PlayerGold, saved.PlayerCash));
     }

@@ -48,26 +48,30 @@ public class LinksAndModesTests
     public void Without_the_pair_scene_its_entry_logs_one_line_and_the_hub_stays()
     {
         using var h = new HubHost();
+        h.Hub.pairScene = "NoPairSceneHere";
         h.Tap(nameof(MainMenuManager.OnClickPairMode));
         h.Frames(2);
         Assert.Equal("UIScene", h.Scene);
-        Assert.Single(h.Log.Entries, e => e.Text == $"Scene '{MainMenuManager.PairSceneName}' is not in this build");
+        Assert.Single(h.Log.Entries, e => e.Text == "Scene 'NoPairSceneHere' is not in this build");
     }
 
     [Fact]
-    public void With_a_pair_scene_registered_its_entry_opens_it()
+    public void The_pair_entry_opens_the_pair_scene_with_its_level_in_play()
     {
         using var h = new HubHost();
-        h.World.Scenes.Register(MainMenuManager.PairSceneName, 40, _ => new GameObject("PairContent"));
         h.Tap(nameof(MainMenuManager.OnClickPairMode));
+        h.Frames(2);
         Assert.Equal(MainMenuManager.PairSceneName, h.Scene);
+        Assert.Equal(Kordel.Game.Content.Pair.PairGameScene.Name, h.Scene);
+        Assert.True(Kordel.Game.PairMatch.Levelgenerator.Instance is { LevelInPlay: true });
     }
 
     [Fact]
     public void Without_the_driving_screens_their_entry_logs_one_line_and_the_main_screen_stays()
     {
-        Assert.False(HubScreens.IsRegistered(MenuNames.MODE_SELCT_MENU));
         using var h = new HubHost();
+        // A build without the driving screens: the hub's list holds none there.
+        h.Hub.menusList[(int)MenuNames.MODE_SELCT_MENU] = null;
         h.Tap(nameof(MainMenuManager.OnClickDrivingModes));
         Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
         Assert.True(h.IsShown(nameof(MainMenuManager.StartMenuDrive)));

@@ -75,7 +75,7 @@ public class RandomTapSoakTests(ITestOutputHelper output)
         output.WriteLine($"level {level} ({levels[level].Reels.Count} reels), seed {seed}: {stats.Frames} frames, {stats.Taps} taps, " +
             $"{g.Count("Swipe Reel Process")} moves, {g.Count("Swipe Break Due To No Color match")} colour refusals, " +
             $"{g.Count("Swipe Break Due To Once Of The Match Count Is Zero")} empty refusals, {g.Count("You can't Swipe Reel due to UnMatch count")} count refusals, " +
-            $"{stats.Pauses} pauses, {g.World.Scenes.LoadCount} scene loads, {g.Count("Check For All Reel Matched. Result All Match True")} wins, {stats.Checks} checks (" + string.Join(", ", loads.Select(kv => kv.Key + " " + kv.Value)) + ")");
+            $"{stats.Pauses} pauses, {stats.Helps} helper presses ({g.Log.Entries.Count(e => e.Text.StartsWith("Undo: back", StringComparison.Ordinal))} undos, {g.Log.Entries.Count(e => e.Text.StartsWith("Hint: ", StringComparison.Ordinal))} hints), {g.World.Scenes.LoadCount} scene loads, {g.Count("Check For All Reel Matched. Result All Match True")} wins, {stats.Checks} checks (" + string.Join(", ", loads.Select(kv => kv.Key + " " + kv.Value)) + ")");
     }
 
     private static int IndexOfFirst(IReadOnlyList<LevelDefinition> levels, int reels)
@@ -93,9 +93,12 @@ public class RandomTapSoakTests(ITestOutputHelper output)
         return best;
     }
 
+    // The helpers a restless player presses now and then.
+    private static readonly string[] Helpers = ["OnClickUndo", "OnClickUndo", "OnClickUndo", "OnClickHint", "OnClickRestart"];
+
     private sealed class Stats
     {
-        public int Frames, Taps, Pauses, Checks;
+        public int Frames, Taps, Pauses, Checks, Helps;
         public int PauseFramesLeft;
         public bool Down;
     }
@@ -117,6 +120,20 @@ public class RandomTapSoakTests(ITestOutputHelper output)
         }
 
         var input = g.World.Input;
+        if (!s.Down && rng.NextDouble() < 1.0 / 90)
+        {
+            var button = GameObject.Find(Helpers[rng.Next(Helpers.Length)]);
+            if (button != null && Kordel.Engine.Hosting.TapTargets.Resolve(button) is { } p)
+            {
+                input.SetPointer(p, true);
+                g.Frames(1);
+                input.SetPointer(p, false);
+                g.Frames(1);
+                s.Frames += 2;
+                s.Helps++;
+                return;
+            }
+        }
         if (s.Down && rng.NextDouble() < 0.15)
         {
             // Held a little longer, drifting.

@@ -15,10 +15,13 @@ namespace Kordel.Game.Tests.Rope;
 internal sealed class RopeHost : IDisposable
 {
     private readonly string _dir;
+    private readonly bool _ownDir;
 
-    public RopeHost(IReadOnlyList<LevelDefinition>? levels = null, int levelNo = 0, int seed = 1, float? step = null, string? scene = null)
+    /// <param name="dataDir">A data folder to use (and keep) instead of a fresh one of its own.</param>
+    public RopeHost(IReadOnlyList<LevelDefinition>? levels = null, int levelNo = 0, int seed = 1, float? step = null, string? scene = null, string? dataDir = null)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "kordel-rope-" + Guid.NewGuid().ToString("N"));
+        _ownDir = dataDir is null;
+        _dir = dataDir ?? Path.Combine(Path.GetTempPath(), "kordel-rope-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost(new HostOptions { DataDir = _dir, Seed = seed, FixedDt = step });
         Host.World.Services.Prefs.SetInt("GameLevelNo", levelNo);
@@ -34,6 +37,8 @@ internal sealed class RopeHost : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public MemoryLogSink Log => Host.LogCapture;
+
+    public string DataDir => _dir;
 
     public ReelManager Board => ReelManager.instance ?? throw new InvalidOperationException("no board");
     public GameManager Game => GameManager.instance ?? throw new InvalidOperationException("no game controller");
@@ -90,6 +95,7 @@ internal sealed class RopeHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownDir) return;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

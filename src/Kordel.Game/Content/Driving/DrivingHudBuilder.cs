@@ -14,7 +14,8 @@ namespace Kordel.Game.Content.Driving;
 public static class DrivingHudBuilder
 {
     private static readonly Color Ink = Color.FromRgba32(0x1E, 0x23, 0x30);
-    private static readonly Color Pill = new(0.08f, 0.1f, 0.16f, 0.72f);
+    // Opaque: blending large HUD areas costs frames under software drawing.
+    private static readonly Color Pill = new(0.12f, 0.14f, 0.2f, 1f);
     private static readonly Color Gold = Color.FromRgba32(0xFF, 0xC8, 0x32);
     private static readonly Color Green = Color.FromRgba32(0x3C, 0xC8, 0x5A);
     private static readonly Color Red = Color.FromRgba32(0xE8, 0x4A, 0x4A);
@@ -67,8 +68,8 @@ public static class DrivingHudBuilder
         hud.levelInfo = info.gameObject;
         status.hint = info.gameObject;
 
-        var tutorial = Label("CameraTutorial", t, "▲ drive   ◀ ▶ steer   ■ brake", 22, Color.white, size: new Vector2(500, 40));
-        UIBuilder.Place(tutorial.Rect(), new Vector2(0.5f, 0), new Vector2(0, 372));
+        var tutorial = Label("CameraTutorial", t, "Arrows or WASD to drive, Space to brake", 22, Color.white, size: new Vector2(500, 40));
+        UIBuilder.Place(tutorial.Rect(), new Vector2(0.5f, 1), new Vector2(0, -146));
         tutorial.effect = TextEffect.Shadow;
         hud.CameraTutorial = tutorial.gameObject;
 
@@ -102,6 +103,10 @@ public static class DrivingHudBuilder
         var holdLabel = Label("HoldLabel", parking.transform, "HOLD IT", 20, Green, bold: true, size: new Vector2(140, 30));
         holdLabel.Rect().anchoredPosition = new Vector2(0, -38);
         status.parkingPanel = parking.gameObject;
+        var parkHint = Label("ParkHint", t, "", 34, Gold, bold: true, size: new Vector2(400, 50));
+        UIBuilder.Place(parkHint.Rect(), new Vector2(0.5f, 0.62f), Vector2.Zero);
+        parkHint.effect = TextEffect.Outline;
+        status.parkHint = parkHint;
         parking.gameObject.SetActive(false);
 
         BuildControls(t, hud);
@@ -156,10 +161,9 @@ public static class DrivingHudBuilder
 
     private static void HoldControl(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, HoldRole role, string label = "", float? arrow = null, bool round = false)
     {
-        var face = UIBuilder.CreateImage(name, parent, size, color.WithAlpha(0.85f), round || arrow.HasValue ? ImageShape.Ellipse : ImageShape.RoundedRectangle, 22);
+        // Opaque and without outlines: the controls cover a lot of screen, and blending it costs frames under software drawing.
+        var face = UIBuilder.CreateImage(name, parent, size, color.WithAlpha(1f), round || arrow.HasValue ? ImageShape.Ellipse : ImageShape.RoundedRectangle, 22);
         UIBuilder.Place(face.Rect(), anchor, offset);
-        face.outlineColor = Color.white.WithAlpha(0.5f);
-        face.outlineWidth = 3;
         if (arrow is { } a)
         {
             var tri = UIBuilder.CreateImage("Arrow", face.transform, size * 0.42f, Color.white, ImageShape.Triangle);
@@ -168,8 +172,7 @@ public static class DrivingHudBuilder
         }
         if (label.Length > 0)
         {
-            var l = Label("Label", face.transform, label, 24, Color.white, bold: true, size: new Vector2(size.X, 40));
-            l.effect = TextEffect.Shadow;
+            Label("Label", face.transform, label, 24, Color.white, bold: true, size: new Vector2(size.X, 40));
         }
         face.gameObject.AddComponent<HoldButton>(h => { h.role = role; h.face = face; });
     }
@@ -177,16 +180,16 @@ public static class DrivingHudBuilder
     private static void BuildAmusement(Transform t, HudMenuManager hud)
     {
         var reset = UIBuilder.CreateButton("ResetVehicle", t, "RESET", new Vector2(110, 54), Pill, hud.ResetVehicle);
-        UIBuilder.Place(reset.Rect(), new Vector2(0, 1), new Vector2(70, -128));
+        UIBuilder.Place(reset.Rect(), new Vector2(0, 1), new Vector2(70, -170));
         reset.gameObject.SetActive(false);
         hud.resetCar = reset.gameObject;
         var glow = UIBuilder.CreateButton("ResetVehicleNow", t, "RESET!", new Vector2(120, 58), Gold, hud.ResetVehicle);
-        UIBuilder.Place(glow.Rect(), new Vector2(0, 1), new Vector2(70, -128));
+        UIBuilder.Place(glow.Rect(), new Vector2(0, 1), new Vector2(70, -170));
         glow.gameObject.SetActive(false);
         hud.animResetbtn = glow.gameObject;
 
         var speedButton = UIBuilder.CreateButton("SpeedMultiplier", t, "", new Vector2(130, 54), Pill, hud.SpeedMultiplier);
-        UIBuilder.Place(speedButton.Rect(), new Vector2(0, 1), new Vector2(200, -128));
+        UIBuilder.Place(speedButton.Rect(), new Vector2(0, 1), new Vector2(200, -170));
         string[] names = ["SLOW", "NORMAL", "FAST"];
         Color[] colors = [Color.FromRgba32(0x8F, 0xD3, 0xFF), Color.white, Gold];
         for (int i = 0; i < 3; i++)
@@ -212,7 +215,7 @@ public static class DrivingHudBuilder
         lap.gameObject.SetActive(false);
         hud.LapCompleteGo = lap.gameObject;
         var pos = Label("Position", t, "1/6 Pos", 26, Color.white, bold: true, size: new Vector2(160, 40));
-        UIBuilder.Place(pos.Rect(), new Vector2(0, 1), new Vector2(104, -100));
+        UIBuilder.Place(pos.Rect(), new Vector2(1, 1), new Vector2(-166, -50));
         pos.effect = TextEffect.Shadow;
         pos.gameObject.SetActive(raceTrack);
         hud.posText = [pos];
@@ -258,10 +261,10 @@ public static class DrivingHudBuilder
 
         var win = UIBuilder.CreateImage("WinImage", card.transform, new Vector2(150, 150), Gold, ImageShape.Ellipse);
         UIBuilder.Place(win.Rect(), new Vector2(0.5f, 1), new Vector2(0, -20));
-        var star = UIBuilder.CreateImage("Star", win.transform, new Vector2(80, 70), Color.white, ImageShape.Triangle);
-        star.raycastTarget = false;
-        var check = Label("P", win.transform, "P", 72, Gold, bold: true, size: new Vector2(100, 90));
-        check.Rect().anchoredPosition = new Vector2(0, -8);
+        var rim = UIBuilder.CreateImage("Rim", win.transform, new Vector2(124, 124), Color.white, ImageShape.Ring);
+        rim.ringThickness = 8;
+        rim.raycastTarget = false;
+        Label("P", win.transform, "P", 76, Color.white, bold: true, size: new Vector2(100, 90));
         m.winImage = win.gameObject;
         var lose = UIBuilder.CreateImage("LoseImage", card.transform, new Vector2(150, 150), Red, ImageShape.Ellipse);
         UIBuilder.Place(lose.Rect(), new Vector2(0.5f, 1), new Vector2(0, -20));

@@ -40,6 +40,7 @@ public static class DrivingScenes
         world.Scenes.Register(RaceTrackCar, index++, _ => BuildRaceTrack(false));
         world.Scenes.Register(RaceTrackBike, index++, _ => BuildRaceTrack(true));
         world.Scenes.Register(LoadingPortrait, index, _ => LoadingScreen.Build());
+        Kordel.Game.Driving.Autoplay.DriveScriptCommand.Register();
     }
 
     /// <summary>An environment with the current mode's level <see cref="MConstants.CurrentLevelNumber"/>.</summary>
@@ -81,10 +82,15 @@ public static class DrivingScenes
         camera.AddComponent<FollowCamera>(f => f.target = car);
         var hud = DrivingHudBuilder.Build(raceTrack: true);
         hud.collisionCountText?.transform.parent?.gameObject.SetActive(false);
+        // A race has laps, not a parking level: no level number or parking hints.
+        if (hud.levelNumber is not null) hud.levelNumber.text = "RACE";
+        hud.levelNumber = null;
+        hud.levelInfo?.SetActive(false);
+        hud.CameraTutorial?.SetActive(false);
         // A lap is one pass over the start line after leaving it.
         var line = new GameObject("LapLine");
         line.transform.position = start + new Vector3(0, 1, 0);
-        line.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(12, 2, 1.5f); });
+        line.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.5f, 2, 12); });
         line.AddComponent<LapCounter>();
         MenuManager.BuildButtons();
         new GameObject("LevelDirector").AddComponent<LevelDirector>();

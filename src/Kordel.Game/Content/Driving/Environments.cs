@@ -43,7 +43,12 @@ public static class Environments
         }
     }
 
-    private static void Emit(LowPoly lp, string name, Transform root, int layer) => lp.BuildObject(name, root).layer = layer;
+    private static void Emit(LowPoly lp, string name, Transform root, int layer)
+    {
+        var go = lp.BuildObject(name, root);
+        go.layer = layer;
+        for (int i = 0; i < go.transform.childCount; i++) go.transform.GetChild(i).gameObject.layer = layer;
+    }
 
     private static void Lot(LowPoly lp, Color surface, Color edge, Color lines, bool stalls)
     {
@@ -299,7 +304,7 @@ public static class Environments
         // Chequered start line and the grandstand beside it.
         var start = TrackPoint(0, twist);
         for (int k = 0; k < 12; k++)
-            near.Box(start + new Vector3(-5.5f + k, 0.02f, 0), new Vector3(1f, 0.04f, 1f), k % 2 == 0 ? Color.white : Color.FromRgba32(0x20, 0x20, 0x24));
+            near.Box(start + new Vector3(0, 0.02f, -5.5f + k), new Vector3(1f, 0.04f, 1f), k % 2 == 0 ? Color.white : Color.FromRgba32(0x20, 0x20, 0x24));
         far.Box(start + new Vector3(-18, 3, 0), new Vector3(6, 6, 30), Color.FromRgba32(0x9A, 0xA4, 0xB4));
         for (int row = 0; row < 5; row++)
             far.Box(start + new Vector3(-15.2f - row * 1.1f, 0.6f + row * 1.1f, 0), new Vector3(1.1f, 1.2f, 28), row % 2 == 0 ? Color.FromRgba32(0x3A, 0x8C, 0xF2) : Color.FromRgba32(0xF2, 0xC1, 0x2E));

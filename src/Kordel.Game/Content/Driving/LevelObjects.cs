@@ -42,18 +42,18 @@ public static class LevelObjects
         // Painted frame and a fill that blinks green once the car rolls in.
         var paint = new LowPoly();
         float w = 3.0f, l = 5.6f, line = 0.16f;
-        paint.Box(new Vector3(-w / 2, 0.015f, 0), new Vector3(line, 0.03f, l), Color.white);
-        paint.Box(new Vector3(w / 2, 0.015f, 0), new Vector3(line, 0.03f, l), Color.white);
-        paint.Box(new Vector3(0, 0.015f, l / 2), new Vector3(w + line, 0.03f, line), Color.white);
-        paint.Box(new Vector3(0, 0.015f, -l / 2), new Vector3(w + line, 0.03f, line), Color.white);
+        paint.Box(new Vector3(-w / 2, 0.025f, 0), new Vector3(line, 0.04f, l), Color.white);
+        paint.Box(new Vector3(w / 2, 0.025f, 0), new Vector3(line, 0.04f, l), Color.white);
+        paint.Box(new Vector3(0, 0.025f, l / 2), new Vector3(w + line, 0.04f, line), Color.white);
+        paint.Box(new Vector3(0, 0.025f, -l / 2), new Vector3(w + line, 0.04f, line), Color.white);
         // An arrow pointing the way the car should face.
-        paint.Box(new Vector3(0, 0.02f, -0.6f), new Vector3(0.35f, 0.03f, 1.6f), Color.white);
-        paint.Frustum(new Vector3(0, 0.02f, 0.55f), new Vector3(1.1f, 0.03f, 0.9f), 0.05f, 0.05f, Color.white, Heading(0));
+        paint.Box(new Vector3(0, 0.03f, -0.6f), new Vector3(0.35f, 0.03f, 1.6f), Color.white);
+        paint.Frustum(new Vector3(0, 0.03f, 0.55f), new Vector3(1.1f, 0.03f, 0.9f), 0.05f, 0.05f, Color.white, Heading(0));
         paint.BuildObject("Lines", go.transform);
         var fillMat = new Material(SpotPaint) { name = "Spot" };
         var greenMat = new Material(SpotGreen) { name = "SpotGreen" };
         var fill = GameObjectFactory.CreateMeshObject("Fill", SpotMesh.Value, fillMat, go.transform);
-        fill.transform.localPosition = new Vector3(0, 0.008f, 0);
+        fill.transform.localPosition = new Vector3(0, 0.022f, 0);
         fill.transform.localScale = new Vector3(w, 1, l);
         fill.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1, 1.2f, 1); c.center = new Vector3(0, 0.6f, 0); });
         fill.AddComponent<ParkingBlink>(b => b.greenMat = greenMat);
@@ -61,17 +61,19 @@ public static class LevelObjects
         for (int n = 1; n <= 2; n++)
         {
             var vol = new GameObject("Volume" + n, go.transform);
-            vol.transform.localPosition = new Vector3(0, 0.8f, n == 1 ? 1.6f : -1.6f);
-            vol.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.3f, 1.2f, 0.4f); });
+            vol.transform.localPosition = new Vector3(0, 0.8f, n == 1 ? 1.2f : -1.2f);
+            vol.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(0.3f, 1.2f, 0.5f); });
             int num = n;
             vol.AddComponent<ParkingTrigger>(t => { t.tNum = num; t.tManager = manager; });
         }
-        // A tall beacon, so the spot can be found from across the lot.
+        // A marker floating over the spot, pointing down at it, so it can be found from across the lot.
         var beacon = new LowPoly();
-        beacon.Cylinder(new Vector3(0, 3.2f, 0), 0.5f, 0.9f, 8, SpotGreen.WithAlpha(1f), null, null, 0.9f);
-        beacon.Cone(new Vector3(0, 2.0f, 0), 0.5f, 0.8f, 8, SpotGreen);
+        beacon.Cylinder(new Vector3(0, 0.9f, 0), 0.62f, 1.0f, 6, SpotGreen, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI), LowPoly.Shade(SpotGreen, 1.15f), 0f);
+        beacon.Cylinder(new Vector3(0, 1.75f, 0), 0.26f, 0.8f, 6, SpotGreen);
         var b = beacon.BuildObject("Beacon", go.transform);
+        b.transform.localPosition = new Vector3(0, 3.2f, 0);
         b.AddComponent<Behaviours.Rotate>(r => { r.IsRoate = true; r.rotationSpeedY = 90f; });
+        b.AddComponent<SpotBeacon>();
         return manager;
     }
 
@@ -281,6 +283,28 @@ public static class LevelObjects
     {
         if (crates <= 0 || car.model is null) return;
         var deck = car.model.Shape.CargoDeck;
+        // A low rack keeps the cargo on at a careful pace; a hard brake or a sharp turn still throws it.
+        var rack = new GameObject("CargoRack", car.transform) { layer = car.gameObject.layer };
+        rack.transform.localPosition = deck;
+        var bars = new LowPoly();
+        var dark = Color.FromRgba32(0x30, 0x30, 0x36);
+        const float side = 1.5f, high = 0.14f, thin = 0.06f;
+        (Vector3 at, Vector3 size)[] walls =
+        [
+            (new Vector3(-side / 2, high / 2, 0), new Vector3(thin, high, side)),
+            (new Vector3(side / 2, high / 2, 0), new Vector3(thin, high, side)),
+            (new Vector3(0, high / 2, -side / 2), new Vector3(side, high, thin)),
+            (new Vector3(0, high / 2, side / 2), new Vector3(side, high, thin)),
+        ];
+        foreach (var (at, size) in walls)
+        {
+            var wall = new GameObject("RackWall", rack.transform) { layer = car.gameObject.layer };
+            wall.transform.localPosition = at;
+            wall.AddComponent<BoxCollider>(c => c.size = size);
+            bars.Box(at, size, dark);
+        }
+        bars.Box(new Vector3(0, 0.01f, 0), new Vector3(side, 0.02f, side), LowPoly.Shade(dark, 1.4f));
+        bars.BuildObject("RackLook", rack.transform);
         for (int i = 0; i < crates; i++)
         {
             var crate = new GameObject("Crate" + (i + 1), car.transform);
@@ -303,6 +327,27 @@ public static class LevelObjects
         }
         return lp.Build("Crate");
     });
+}
+
+/// <summary>The spot's floating marker: bobs, and hides while the car is close so it never blocks the view of the spot.</summary>
+public sealed class SpotBeacon : Behaviour
+{
+    public float hideWithin = 8f;
+    private MeshRenderer? _look;
+    private float _t;
+
+    protected override void Start() => _look = GetComponent<MeshRenderer>();
+
+    protected override void Update()
+    {
+        _t += Time.deltaTime;
+        var p = transform.localPosition;
+        transform.localPosition = new Vector3(p.X, 3.2f + 0.25f * MathF.Sin(_t * 2.5f), p.Z);
+        if (_look is null || CarController.Player is not { } car) return;
+        var d = car.transform.position - transform.position;
+        d.Y = 0;
+        _look.enabled = d.Length() > hideWithin;
+    }
 }
 
 /// <summary>A checkpoint gate that, when the car passes, goes and puts up the next one.</summary>

@@ -16,7 +16,7 @@ public static class LoadingScreen
     {
         if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.transform.position = new Vector3(0, 3.2f, 7.5f);
+        camera.transform.position = new Vector3(0, 3.8f, 9.8f);
         camera.transform.LookAt(new Vector3(0, 0.9f, 0));
         camera.AddComponent<Camera>(c => { c.fieldOfView = 50; c.backgroundColor = Color.FromRgba32(0x22, 0x2A, 0x3C); });
         new GameObject("Light").AddComponent<Light>().transform.rotation = MathUtil.Euler(-45, -30, 0);
@@ -84,8 +84,8 @@ public sealed class MenuManager : Behaviour
         var m = go.AddComponent<MenuManager>();
         var canvas = UIBuilder.CreateCanvas("RaceMenuCanvas", 11);
         var car = UIBuilder.CreateButton("playCarScene", canvas.transform, "CAR TRACK", new Vector2(170, 54), Color.FromRgba32(0x3A, 0x8C, 0xF2), m.playCarScene);
-        UIBuilder.Place(car.Rect(), new Vector2(0.5f, 1), new Vector2(-90, -180));
+        UIBuilder.Place(car.Rect(), new Vector2(0.5f, 1), new Vector2(-90, -118));
         var bike = UIBuilder.CreateButton("playBikeScene", canvas.transform, "TWIST TRACK", new Vector2(170, 54), Color.FromRgba32(0x8E, 0x4F, 0xE0), m.playBikeScene);
-        UIBuilder.Place(bike.Rect(), new Vector2(0.5f, 1), new Vector2(90, -180));
+        UIBuilder.Place(bike.Rect(), new Vector2(0.5f, 1), new Vector2(90, -118));
     }
 }

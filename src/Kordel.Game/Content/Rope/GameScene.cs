@@ -69,6 +69,11 @@ public static class GameScene
             g.playerdata = playerData;
         });
         ui._GameManager = gm;
+
+        var assist = new GameObject("PlayAssist").AddComponent<PlayAssist>(a => a.levels = defs);
+        GameSceneUi.BuildAssist(ui, assist);
+        var symbolLayer = ui._Gameplay!.Content!.transform.Find("AssistLayer");
+        new GameObject("RopeSymbols").AddComponent<RopeSymbols>(r => r.layer = symbolLayer);
     }
 
     private static void BuildCameraAndLight()

@@ -21,7 +21,8 @@ public static class ReelTemplate
     private static readonly Lazy<Mesh> CoreMesh = new(() => Primitives.Cylinder(RopeShape.CoreRadius, Slots * RopeShape.SlotHeight, 18));
     private static readonly Lazy<Mesh> FlangeMesh = new(() => Primitives.Cylinder(FlangeRadius, FlangeThickness, 24));
     private static readonly Lazy<Mesh> RimMesh = new(() => Primitives.Torus(FlangeRadius, 0.06f, 24, 6));
-    private static readonly Material CoreMaterial = new(Color.FromRgba32(0xD9, 0xB8, 0x8C)) { name = "Spool core" };
+    // Deep enough that the white rope stands out from the bare core.
+    private static readonly Material CoreMaterial = new(Color.FromRgba32(0xC8, 0x9C, 0x6A)) { name = "Spool core" };
     private static readonly Material FlangeMaterial = new(Color.FromRgba32(0x9A, 0x64, 0x3C)) { name = "Spool flange" };
 
     /// <summary>Bottom and top of the spool along its axis, in reel space.</summary>
@@ -39,6 +40,12 @@ public static class ReelTemplate
 
         BuildSpool(root.transform);
         var effect = BuildEffect(root.transform);
+        var glow = BuildSelectGlow(root.transform);
+        root.AddComponent<ReelFeel>(f =>
+        {
+            f.reel = reel;
+            f.glow = glow;
+        });
 
         var tap = new GameObject("TapTarget", root.transform);
         tap.AddComponent<BoxCollider>(c =>
@@ -81,6 +88,23 @@ public static class ReelTemplate
         bottom.transform.localPosition = new Vector3(0f, Bottom + FlangeThickness / 2f, 0f);
         var top = GameObjectFactory.CreateMeshObject("TopFlange", FlangeMesh.Value, FlangeMaterial, spool.transform);
         top.transform.localPosition = new Vector3(0f, Top - FlangeThickness / 2f, 0f);
+    }
+
+    private static readonly Lazy<Mesh> GlowMesh = new(() => Primitives.Torus(FlangeRadius + 0.05f, 0.1f, 24, 5));
+
+    // A warm glowing ring round each flange of the selected reel.
+    private static GameObject BuildSelectGlow(Transform parent)
+    {
+        var glow = new GameObject("SelectGlow", parent);
+        var material = new Material(Color.FromRgba32(0xFF, 0xD2, 0x3A)) { name = "Select glow" };
+        material.EnableKeyword(Material.EmissionKeyword);
+        material.SetColor(Material.EmissionColorProperty, Color.FromRgba32(0xFF, 0xB0, 0x10));
+        var top = GameObjectFactory.CreateMeshObject("TopGlow", GlowMesh.Value, material, glow.transform);
+        top.transform.localPosition = new Vector3(0f, Top - FlangeThickness / 2f, 0f);
+        var bottom = GameObjectFactory.CreateMeshObject("BottomGlow", GlowMesh.Value, material, glow.transform);
+        bottom.transform.localPosition = new Vector3(0f, Bottom + FlangeThickness / 2f, 0f);
+        glow.SetActive(false);
+        return glow;
     }
 
     private static GameObject BuildEffect(Transform parent)

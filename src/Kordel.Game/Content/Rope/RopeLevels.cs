@@ -14,6 +14,9 @@ public static class RopeLevels
 {
     public const string BoardName = "Board";
 
+    /// <summary>Degrees each reel leans towards the camera.</summary>
+    public const float ReelLean = 12f;
+
     /// <summary>The shipped level file beside the game's assembly.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Levels", LevelFile.FileName);
 
@@ -125,6 +128,8 @@ public static class RopeLevels
             var reel = go.GetComponent<Reel>()!;
             var c = layout.Centres[r];
             go.transform.localPosition = new Vector3(c.X, c.Y - centreOffset * reel.ReelScale, 0f);
+            // Leaning a little towards the camera, so even the top row's caps read as discs.
+            go.transform.localRotation = MathUtil.Euler(ReelLean, 0f, 0f);
             reel.tutorialIndex = reelDef.TutorialIndex;
             reel.RopeMaterials.Clear();
             for (int s = 0; s < reel.RopeTransmitters.Count; s++)

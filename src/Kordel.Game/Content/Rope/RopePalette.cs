@@ -9,20 +9,22 @@ namespace Kordel.Game.Content.Rope;
 /// </summary>
 public static class RopePalette
 {
+    // Tuned so every pair stays apart (CIEDE2000 of 12 or more) for normal sight and under full
+    // protanopia, deuteranopia and tritanopia as the standard simulation models them.
     private static readonly Color[] Colours =
     [
-        Color.FromRgba32(0xE5, 0x2B, 0x2B), // Red
-        Color.FromRgba32(0xFF, 0x8C, 0x1A), // Orange
-        Color.FromRgba32(0xFF, 0xDD, 0x2E), // Yellow
-        Color.FromRgba32(0x9C, 0xE0, 0x2C), // Lime
-        Color.FromRgba32(0x1E, 0x9A, 0x48), // Green
-        Color.FromRgba32(0x2E, 0xD3, 0xE6), // Cyan
-        Color.FromRgba32(0x2F, 0x5B, 0xE8), // Blue
-        Color.FromRgba32(0x8E, 0x44, 0xD0), // Purple
-        Color.FromRgba32(0xFF, 0x7E, 0xC0), // Pink
-        Color.FromRgba32(0x7A, 0x48, 0x22), // Brown
-        Color.FromRgba32(0xF7, 0xF7, 0xF2), // White
-        Color.FromRgba32(0x78, 0x7E, 0x88), // Gray
+        Color.FromRgba32(0xC6, 0x1A, 0x00), // Red
+        Color.FromRgba32(0xD6, 0x71, 0x00), // Orange
+        Color.FromRgba32(0xFF, 0xFF, 0x3F), // Yellow
+        Color.FromRgba32(0xB6, 0xCA, 0x01), // Lime
+        Color.FromRgba32(0x35, 0xB6, 0x68), // Green
+        Color.FromRgba32(0x05, 0xD2, 0xF9), // Cyan
+        Color.FromRgba32(0x28, 0x73, 0xFC), // Blue
+        Color.FromRgba32(0x71, 0x39, 0x9D), // Purple
+        Color.FromRgba32(0xE8, 0x8C, 0xC0), // Pink
+        Color.FromRgba32(0x74, 0x4A, 0x3E), // Brown
+        Color.FromRgba32(0xF4, 0xFA, 0xFF), // White
+        Color.FromRgba32(0x78, 0x79, 0x7C), // Gray
     ];
 
     public static int Count => Colours.Length;

@@ -20,8 +20,7 @@ public static partial class HubScene
         Add(SubMenuNames.ABOUT_US, "AboutUs", p => BuildAbout(hub, p));
         Add(SubMenuNames.PROFILE_POPUP, "ProfilePopup", p => BuildProfile(hub, p));
         Add(SubMenuNames.OUT_OF_CASH, "OutOfCash", p => BuildOutOfCash(hub, p));
-        Add(SubMenuNames.ENV_UNLOCK_POPUP, "EnvUnlockPopup", p => Notice(hub, p, SubMenuNames.ENV_UNLOCK_POPUP, "NEW PLACE", Palette.Lavender, Palette.LavenderLip,
-            HubIcons.Pin, "Unlock this place with coins to drive and park there."));
+        Add(SubMenuNames.ENV_UNLOCK_POPUP, "EnvUnlockPopup", p => Menu.Driving.DrivingMenuScreens.BuildEnvironmentUnlock(hub, p));
         Add(SubMenuNames.LOADING, "LoadingPopup", p => BuildLoading(p));
         Add(SubMenuNames.CONGRATS_POPUP, "CongratsPopup", p => BuildCongrats(hub, p));
         Add(SubMenuNames.LEVEL_UP, "LevelUp", p => BuildLevelUp(hub, p));

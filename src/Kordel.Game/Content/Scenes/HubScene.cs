@@ -61,6 +61,8 @@ public static partial class HubScene
 
         var pages = UIBuilder.CreateStretched("Pages", root).transform;
         BuildPages(hub, pages, promotedGames);
+        // The tab pages belong to the main screen: the driving screens show without them.
+        canvas.gameObject.AddComponent<Menu.Driving.ShowOnMainScreen>(s => { s.hub = hub; s.target = pages.gameObject; });
         BuildBars(hub, root);
         var popups = UIBuilder.CreateStretched("Popups", root).transform;
         BuildPopups(hub, popups);

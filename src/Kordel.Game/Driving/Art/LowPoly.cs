@@ -118,10 +118,32 @@ public sealed class LowPoly
         return m;
     }
 
-    /// <summary>One object drawing the built mesh with a white material, so the vertex colours show as they are.</summary>
+    /// <summary>Most vertices one mesh takes, so every piece can be drawn with 16-bit indices.</summary>
+    public const int MaxVertices = 60000;
+
+    /// <summary>
+    /// One object drawing the built mesh with a white material, so the vertex colours show as
+    /// they are; a mesh too big for 16-bit indices is split into parts under it.
+    /// </summary>
     public GameObject BuildObject(string name, Transform? parent = null)
     {
-        var go = GameObjectFactory.CreateMeshObject(name, Build(name), White, parent);
+        if (_p.Count <= MaxVertices) return GameObjectFactory.CreateMeshObject(name, Build(name), White, parent);
+        var go = new GameObject(name, parent);
+        int part = 0;
+        for (int start = 0; start < _p.Count; start += MaxVertices)
+        {
+            int n = Math.Min(MaxVertices, _p.Count - start);
+            var m = new Mesh(name + (++part))
+            {
+                vertices = _p.GetRange(start, n).ToArray(),
+                normals = _n.GetRange(start, n).ToArray(),
+                triangles = Enumerable.Range(0, n).ToArray(),
+            };
+            m.colors = _c.GetRange(start, n).ToArray();
+            m.uv = new Vector2[n];
+            m.RecalculateBounds();
+            GameObjectFactory.CreateMeshObject(name + part, m, White, go.transform);
+        }
         return go;
     }
 

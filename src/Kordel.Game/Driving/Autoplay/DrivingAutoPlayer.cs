@@ -42,6 +42,8 @@ public sealed class DrivingAutoPlayer
             while (true)
             {
                 yield return WaitReady();
+                // The hill mode's first level asks how to steer.
+                if (GameObject.Find("ChooseControlButtons") is not null) yield return _ctx.Tap("ChooseControlButtons");
                 int level = MConstants.CurrentLevelNumber;
                 bool won = false;
                 yield return DriveLevel(w => won = w);
@@ -70,8 +72,25 @@ public sealed class DrivingAutoPlayer
         }
     }
 
+    // A result screen may put up an ad first; it is closed once it offers its close button.
+    private IEnumerator CloseAd()
+    {
+        var ad = Ads.HouseAdPanel.instance;
+        double limit = World.Time.RealTime + 2;
+        while (World.Time.RealTime < limit && (ad is null || !ad.isShowing)) { yield return null; ad = Ads.HouseAdPanel.instance; }
+        if (ad is null || !ad.isShowing) yield break;
+        limit = World.Time.RealTime + 20;
+        while (ad.closeButton is not { activeInHierarchy: true })
+        {
+            if (World.Time.RealTime > limit) throw ScriptContext.Fail("the ad after the level never offered its close button");
+            yield return null;
+        }
+        yield return _ctx.Tap("OnClickCloseHouseAd");
+    }
+
     private IEnumerator Advance()
     {
+        yield return CloseAd();
         var rate = GameObject.Find("RateUsUI");
         if (rate is not null) yield return _ctx.Tap("closeRateUs");
         if (GameObject.Find("ModeCompleteUI") is not null) yield break;
@@ -80,6 +99,7 @@ public sealed class DrivingAutoPlayer
 
     private IEnumerator TapAndReload(string button)
     {
+        yield return CloseAd();
         // The result screen's buttons come up with it.
         double limit = World.Time.RealTime + 10;
         while (GameObject.Find(button) is null)
@@ -105,14 +125,15 @@ public sealed class DrivingAutoPlayer
         bool careful = level.Crates > 0;
         double start = World.Time.GameTime;
         int segment = 1;
-        float stuckFor = 0f, reversing = 0f;
+        float stuckFor = 0f, reversing = 0f, waitingAtEnd = 0f;
         try
         {
             while (!MConstants.isGameOver)
             {
-                if (World.Time.GameTime - start > LevelLimit) throw ScriptContext.Fail($"level {level.Number} not finished in {LevelLimit} s");
                 var car = CarController.Player;
                 if (car is null) yield break;
+                if (World.Time.GameTime - start > LevelLimit)
+                    throw ScriptContext.Fail($"level {level.Number} not finished in {LevelLimit} s (car at {car.transform.position}, leg {segment} of {route.Length - 1})");
                 var p = new Vector2(car.transform.position.X, car.transform.position.Z);
                 // Move on to the next leg once past the end of this one.
                 while (segment < route.Length - 1 && Progress(p, route[segment - 1], route[segment]) >= 1f) segment++;
@@ -138,6 +159,10 @@ public sealed class DrivingAutoPlayer
                 if (err > 0.2f) throttle = careful ? 0.55f : 1f;
                 else if (err < -0.6f || (atEnd && MathF.Abs(speed) > 0.05f)) brake = careful ? Math.Clamp(-err * 0.12f, 0.08f, 0.35f) : Math.Clamp(-err * 0.5f, 0.2f, 1f);
                 if (atEnd && MathF.Abs(speed) < 0.05f) { brake = 1f; steer = 0f; }
+                // Stopped at the end but not in both volumes (pushed aside): back out and come in again.
+                if (atEnd && MathF.Abs(speed) < 0.2f && ParkingManager.Current is { isFinish: false }) waitingAtEnd += Time.deltaTime;
+                else waitingAtEnd = 0f;
+                if (waitingAtEnd > 1.5f) { reversing = 2.2f; waitingAtEnd = 0f; }
 
                 // Stuck against something: back up a little, then go on.
                 if (!atEnd && MathF.Abs(speed) < 0.3f && want > 1f) stuckFor += Time.deltaTime; else stuckFor = 0f;
@@ -148,7 +173,8 @@ public sealed class DrivingAutoPlayer
                     Hold(input, Key.Down, true);
                     Hold(input, Key.Up, false);
                     Hold(input, Key.Space, false);
-                    Pwm(input, ref _steerDuty, -steer, Key.Right, Key.Left);
+                    // Backing up straight gives the line room to close again.
+                    Pwm(input, ref _steerDuty, 0f, Key.Right, Key.Left);
                     yield return null;
                     continue;
                 }

@@ -49,6 +49,7 @@ public sealed class HudMenuManager : Behaviour
 
     private float _elapsed;
     private float _fpsShown;
+    private int _shownSecond = -1;
 
     protected override void Awake()
     {
@@ -85,7 +86,12 @@ public sealed class HudMenuManager : Behaviour
     protected override void Update()
     {
         if (!isGameOver) _elapsed += Time.deltaTime;
-        if (timerText is not null) timerText.text = GameOverMenuManager.FloatToTime(_elapsed, "#0:00");
+        int second = (int)_elapsed;
+        if (timerText is not null && second != _shownSecond)
+        {
+            _shownSecond = second;
+            timerText.text = GameOverMenuManager.FloatToTime(_elapsed, "#0:00");
+        }
         if (fpsText is { activeSelf: true } f && f.GetComponent<UIText>() is { } t && Time.unscaledDeltaTime > 0)
         {
             _fpsShown += (1f / Time.unscaledDeltaTime - _fpsShown) * 0.1f;

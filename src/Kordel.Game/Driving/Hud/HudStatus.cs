@@ -14,6 +14,9 @@ public sealed class HudStatus : Behaviour
     public UIText? parkingText;
     public UIImage? parkingRing;
     public GameObject? hint;
+
+    /// <summary>Tells a driver half in the spot which way to move.</summary>
+    public UIText? parkHint;
     public float hintSeconds = 6f;
     private int _shownSpeed = -1;
     private float _age;
@@ -34,6 +37,11 @@ public sealed class HudStatus : Behaviour
         }
         if (car is not null && nitroFill is not null) nitroFill.fillAmount = car.nitro;
         var spot = ParkingManager.Current;
+        if (parkHint is not null)
+        {
+            string say = spot is null || Kordel.Game.PlayerData.MConstants.isGameOver || spot.t0 == spot.t1 ? "" : spot.t1 ? "PULL FORWARD" : "BACK UP";
+            if (parkHint.text != say) parkHint.text = say;
+        }
         float p = spot?.holdProgress ?? 0f;
         bool show = p > 0f && !Kordel.Game.PlayerData.MConstants.isGameOver;
         if (parkingPanel is not null && parkingPanel.activeSelf != show) parkingPanel.SetActive(show);

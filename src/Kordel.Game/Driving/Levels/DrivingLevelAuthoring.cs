@@ -43,7 +43,7 @@ public static class DrivingLevelAuthoring
             var hurdles = Hurdles(mode, n, d, route, spot, ramps, rng);
             var checkpoints = Checkpoints(route);
             var followers = Followers(mode, n, d);
-            int crates = mode == GAME_MODES.MODERN && n >= 4 && n % 3 == 1 ? (n < 20 ? 1 : n < 40 ? 2 : 3) : 0;
+            int crates = mode == GAME_MODES.MODERN && n >= 4 && n % 3 == 1 ? (n < 25 ? 1 : 2) : 0;
             return new DrivingLevel(n, start, spot, route, hurdles, ramps, checkpoints, followers, crates);
         }
         return DrivingLevelFile.Fallback(n);

@@ -44,6 +44,8 @@ public static class PlayerVehicle
             c.wheels = wheels;
         });
         _ = rb;
+        // The controller keeps its own heading; start it from the pose.
+        car.Place(start);
         return car;
     }
 }
