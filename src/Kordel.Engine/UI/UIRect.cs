@@ -205,7 +205,8 @@ internal readonly struct UIFrame
 
     public float ScaleX => new Vector2(toScreen.M11, toScreen.M12).Length();
 
-    public bool IsRotated => MathF.Abs(toScreen.M12) > 1e-5f || MathF.Abs(toScreen.M21) > 1e-5f;
+    // A half turn leaves no off-diagonal terms, only the x axis reversed.
+    public bool IsRotated => MathF.Abs(toScreen.M12) > 1e-5f || MathF.Abs(toScreen.M21) > 1e-5f || toScreen.M11 < 0f;
 
     public float ScreenRotation => MathF.Atan2(toScreen.M12, toScreen.M11) * MathUtil.Rad2Deg;
 

@@ -86,23 +86,23 @@ public static partial class GameSceneUi
         BuildWinStats(ui, assist);
     }
 
-    // Above the win card: three stars, then moves, par and best.
+    // Under the win card: three stars, then the moves, the par and the best.
     private static void BuildWinStats(UIManager ui, PlayAssist assist)
     {
         var content = ui._GameWin != null && ui._GameWin.Content != null ? ui._GameWin.Content.transform : null;
         if (content == null) return;
-        var stats = UIBuilder.CreateRect("WinStats", content, new Vector2(400, 44), new Vector2(0, 338));
-        Decor(UIBuilder.CreateImage("Face", stats.transform, new Vector2(400, 44), Palette.Surface, ImageShape.RoundedRectangle, 22));
-        assist.winStats = Text(stats.transform, "txtWinStats", "", new Vector2(380, 36), Vector2.Zero, 24, Palette.Ink, bold: true);
+        var stats = UIBuilder.CreateRect("WinStats", content, new Vector2(470, 58), new Vector2(0, -400));
+        Decor(UIBuilder.CreateImage("Face", stats.transform, new Vector2(470, 58), Palette.Surface, ImageShape.RoundedRectangle, 29));
+        assist.winStats = Text(stats.transform, "txtWinStats", "", new Vector2(290, 44), new Vector2(78, 0), 22, Palette.Ink, bold: true);
+        assist.winStats.bestFit = true;
         for (int i = 0; i < 3; i++)
         {
-            var star = UIBuilder.CreateRect("Star" + (i + 1), content, new Vector2(58, 58), new Vector2((i - 1) * 70, i == 1 ? 408 : 398));
-            var up = Decor(UIBuilder.CreateImage("Up", star.transform, new Vector2(58, 50), Palette.WhiteLip, ImageShape.Triangle));
-            up.rectTransform.anchoredPosition = new Vector2(0, 6);
-            up.outlineColor = Palette.GoldDark;
-            up.outlineWidth = 3f;
-            var down = Decor(UIBuilder.CreateImage("Down", star.transform, new Vector2(58, 50), Palette.WhiteLip, ImageShape.Triangle));
-            down.rectTransform.anchoredPosition = new Vector2(0, -6);
+            // A six-pointed star: two triangles, one turned over.
+            var star = UIBuilder.CreateRect("Star" + (i + 1), stats.transform, new Vector2(40, 40), new Vector2(-196 + i * 44, 0));
+            var up = Decor(UIBuilder.CreateImage("Up", star.transform, new Vector2(38, 33), Palette.WhiteLip, ImageShape.Triangle));
+            up.rectTransform.anchoredPosition = new Vector2(0, 4);
+            var down = Decor(UIBuilder.CreateImage("Down", star.transform, new Vector2(38, 33), Palette.WhiteLip, ImageShape.Triangle));
+            down.rectTransform.anchoredPosition = new Vector2(0, -4);
             down.transform.localRotation = MathUtil.Euler(0, 0, 180);
             assist.winStars.Add(up);
             assist.winStars.Add(down);

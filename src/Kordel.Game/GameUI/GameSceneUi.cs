@@ -142,7 +142,15 @@ public static partial class GameSceneUi
         ui.IMG_Loading = bar;
     }
 
-    /// <summary>Confetti over the board, thrown when the level is won.</summary>
+    /// <summary>The rope colours confetti is cut from.</summary>
+    public static readonly Color[] ConfettiColours =
+    [
+        RopePalette.Of(RopeColour.Red), RopePalette.Of(RopeColour.Orange), RopePalette.Of(RopeColour.Yellow),
+        RopePalette.Of(RopeColour.Lime), RopePalette.Of(RopeColour.Green), RopePalette.Of(RopeColour.Cyan),
+        RopePalette.Of(RopeColour.Blue), RopePalette.Of(RopeColour.Purple), RopePalette.Of(RopeColour.Pink),
+    ];
+
+    /// <summary>Confetti over the board (the interface's top bar draws over it), thrown when the level is won.</summary>
     private static GameObject BuildConfetti()
     {
         var confetti = new GameObject("WinConfetti");
@@ -161,9 +169,8 @@ public static partial class GameSceneUi
             p.lifetimeMax = 3.4f;
             p.gravity = new Vector3(0f, -4f, 0f);
             p.drag = 0.9f;
-            var colours = new Color[RopePalette.Count];
-            for (int i = 0; i < colours.Length; i++) colours[i] = RopePalette.Of((RopeColour)i);
-            p.palette = colours;
+            // The palette's bright colours only: no brown, grey or white paper.
+            p.palette = ConfettiColours;
         });
         confetti.SetActive(false);
         return confetti;

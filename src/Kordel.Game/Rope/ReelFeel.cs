@@ -59,7 +59,7 @@ public class ReelFeel : Behaviour
         {
             _shakeLeft = MathF.Max(0f, _shakeLeft - dt);
             float t = ShakeSeconds - _shakeLeft;
-            x = MathF.Sin(t * 52f) * 0.09f * (_shakeLeft / ShakeSeconds);
+            x = MathF.Sin(t * 52f) * 0.15f * (_shakeLeft / ShakeSeconds);
         }
         transform.localPosition = _home + new Vector3(x, _lift, 0f);
     }

@@ -115,6 +115,21 @@ public class UIRectTests
         Assert.Equal(new Vector2(-20, -40), r.offsetMax);
     }
 
+    [Theory]
+    [InlineData(90f, true)]
+    [InlineData(180f, true)]
+    [InlineData(-180f, true)]
+    [InlineData(0f, false)]
+    [InlineData(360f, false)]
+    public void A_half_turn_counts_as_turned(float degrees, bool turned)
+    {
+        using var bed = new UITestBed();
+        var r = UIBuilder.CreateRect("arrow", bed.Root, new Vector2(40, 20));
+        r.transform.localEulerAngles = new Vector3(0, 0, degrees);
+        Assert.Equal(turned, r.Resolve().IsRotated);
+        if (MathF.Abs(degrees) == 180f) Assert.Equal(180f, MathF.Abs(r.ScreenRotation), 2);
+    }
+
     [Fact]
     public void A_rotated_element_is_hit_inside_its_turned_shape_only()
     {

@@ -3,6 +3,7 @@ using Kordel.Engine;
 using Kordel.Engine.Hosting;
 using Kordel.Game.Content.Rope;
 using Kordel.Game.Rope;
+using Kordel.Levels;
 using Xunit;
 
 namespace Kordel.Game.Tests.Rope;
@@ -111,5 +112,19 @@ public class MoveFeelTests
             // The cap's face turns at least a little towards the camera: it is seen as a disc, not edge on.
             Assert.True(Vector3.Dot(up, toCamera) > 0.2f, $"{reel.name}: {Vector3.Dot(up, toCamera)}");
         }
+    }
+
+    [Fact]
+    public void Confetti_is_cut_from_the_bright_rope_colours_and_flies_under_the_interface()
+    {
+        using var g = RopeHost.Of("- - - Red", "- Red Red Red", "- - - -").Ready();
+        var confetti = Kordel.Game.GameUI.UIManager.Instance()!.winConfeti!;
+        var burst = confetti.GetComponent<ParticleBurst>()!;
+        var dull = new[] { RopeColour.Brown, RopeColour.Gray, RopeColour.White }.Select(RopePalette.Of);
+        Assert.NotEmpty(burst.palette);
+        Assert.All(burst.palette, c => Assert.DoesNotContain(c, dull));
+        Assert.All(burst.palette, c => Assert.Contains(c, Enumerable.Range(0, RopePalette.Count).Select(i => RopePalette.Of((RopeColour)i))));
+        // A scene object, not on the canvas: the top bar draws over it.
+        Assert.Null(confetti.GetComponentInParent<Canvas>());
     }
 }

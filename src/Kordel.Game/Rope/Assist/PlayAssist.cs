@@ -370,7 +370,7 @@ public class PlayAssist : Behaviour
         _hintSource = board.ReelList[move.From];
         _hintDestination = board.ReelList[move.To];
         Log.Info($"Hint: {move} ({Num(plan.Moves.Count)} moves to go)");
-        Banner($"Hint: the ringed reel's top rope goes onto the marked one ({Num(plan.Moves.Count)} to go)", deadEnd: false);
+        Banner($"HINT: ringed reel onto the marked one ({Num(plan.Moves.Count)} to go)", deadEnd: false);
         if (hintFrom != null) hintFrom.gameObject.SetActive(true);
         if (hintTo != null) hintTo.gameObject.SetActive(true);
         PlaceMarkers();

@@ -170,6 +170,6 @@ public class RopeSymbols : Behaviour
     {
         img.rectTransform.sizeDelta = new Vector2(p.W * size, p.H * size);
         img.rectTransform.anchoredPosition = new Vector2(p.X * size, p.Y * size);
-        if (p.Shape == ImageShape.Ring) img.ringThickness = MathF.Max(2f, size * 0.16f);
+        if (p.Shape == ImageShape.Ring) img.ringThickness = MathF.Max(2.5f, size * 0.2f);
     }
 }
