@@ -52,6 +52,8 @@ public sealed class AnalyticsSink : IDisposable
     private long _queued;
     private long _written;
     private long _dropped;
+    // Lines the write queue let go unwritten; unlike outbox drops these settle a queued line for Flush.
+    private long _droppedUnwritten;
     private int _posted;
     private bool _fileFailed;
     private FileStream? _file;
@@ -63,7 +65,11 @@ public sealed class AnalyticsSink : IDisposable
         {
             FullMode = BoundedChannelFullMode.DropOldest,
             SingleReader = true,
-        }, _ => Interlocked.Increment(ref _dropped));
+        }, _ =>
+        {
+            Interlocked.Increment(ref _droppedUnwritten);
+            Interlocked.Increment(ref _dropped);
+        });
         _writer = Task.Run(WriteLoop);
         if (WebAddress.IsHttp(options.Endpoint)) _poster = Task.Run(PostLoop);
     }
@@ -121,7 +127,9 @@ public sealed class AnalyticsSink : IDisposable
     {
         long target = Interlocked.Read(ref _queued);
         var until = DateTime.UtcNow + timeout;
-        while (Interlocked.Read(ref _written) + Interlocked.Read(ref _dropped) < target)
+        // Outbox drops do not count here: those lines were written, and counting them twice would
+        // end the wait while later lines are still queued.
+        while (Interlocked.Read(ref _written) + Interlocked.Read(ref _droppedUnwritten) < target)
         {
             if (DateTime.UtcNow > until) return false;
             Thread.Sleep(2);

@@ -161,6 +161,42 @@ public class AnalyticsSinkTests
         Assert.Equal([15, 16, 17, 18, 19], sent);
     }
 
+    [Theory]
+    // events written, events kept for posting
+    [InlineData(20, 5)]
+    [InlineData(300, 5)]
+    [InlineData(300, 1)]
+    public void Flush_waits_for_every_line_on_disk_while_an_absent_endpoint_drops_the_oldest_from_its_queue(int events, int queueLimit)
+    {
+        var dir = Sandbox.NewTempDir();
+        var path = Path.Combine(dir, "a.jsonl");
+        try
+        {
+            using (var sink = new AnalyticsSink(new AnalyticsOptions
+            {
+                FilePath = path,
+                Endpoint = $"http://127.0.0.1:{FreePort()}/events/",
+                BatchSize = 2,
+                QueueLimit = queueLimit,
+                PostInterval = TimeSpan.FromMilliseconds(100),
+            }))
+            {
+                // Two thirds first, all on disk (counted by line ends: the writer may be mid-line), then the rest: the lines the first part pushed out of
+                // the posting queue must not make the second wait end early.
+                int first = events * 2 / 3;
+                for (int i = 0; i < first; i++) sink.Write(Event("e", i), At);
+                Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Count(c => c == '\n') == first && sink.Unposted == queueLimit, TimeSpan.FromSeconds(20)));
+                for (int i = first; i < events; i++) sink.Write(Event("e", i), At);
+                Assert.True(sink.Flush(TimeSpan.FromSeconds(20)));
+                // Read before the sink closes: what Flush promised must already be there.
+                Assert.Equal(Enumerable.Range(0, events), ReadLines(path).Select(l => l.GetProperty("parameters").GetProperty("n").GetInt32()));
+                Assert.Equal(queueLimit, sink.Unposted);
+                Assert.Equal(events - queueLimit, sink.Dropped);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     /// <summary>A loopback endpoint that records each posted batch.</summary>
     private sealed class BatchServer : IDisposable
     {
