@@ -122,6 +122,23 @@ public sealed class ScreenTests
     })!;
 
     [Fact]
+    public void A_second_after_game_over_the_music_stops_and_the_vehicle_freezes()
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 1);
+        Assert.True(d.Hud.BgSound!.isPlaying);
+        isPlayerWin = false;
+        d.Hud.GameOver();
+        d.Seconds(0.9f);
+        Assert.False(d.Car.body!.isKinematic);
+        d.Seconds(0.3f);
+        Assert.True(d.Car.body!.isKinematic);
+        Assert.False(d.Hud.BgSound.isPlaying);
+        var at = d.Car.transform.position;
+        d.Hold(1f, Key.Up);
+        Assert.Equal(at, d.Car.transform.position);
+    }
+
+    [Fact]
     public void A_rated_player_is_not_asked_again()
     {
         using var d = new DrivingHost(OffCityEnv, level: 2, record: r => { r.LastUnlockedFarmLevel = 2; r.currentSelectFarmLevel = 2; r.isRateUSDone = true; });

@@ -62,7 +62,8 @@ public static class DrivingScenes
         if (MConstants.CurrentGameMode == MConstants.GAME_MODES.AMUSEMENTPARKING) ResetZone(levelRoot.transform, level);
         camera.AddComponent<FollowCamera>(f => f.target = car);
         Weather(look, camera);
-        DrivingHudBuilder.Build();
+        var hud = DrivingHudBuilder.Build();
+        AddSound(hud);
         new GameObject("LevelDirector").AddComponent<LevelDirector>();
         new GameObject("DrivingBackKey").AddComponent<DrivingBackKey>();
     }
@@ -94,6 +95,22 @@ public static class DrivingScenes
         line.AddComponent<LapCounter>();
         MenuManager.BuildButtons();
         new GameObject("LevelDirector").AddComponent<LevelDirector>();
+    }
+
+    /// <summary>The effect player, the spot's win jingle, and an engine hum as the level's background sound.</summary>
+    private static void AddSound(HudMenuManager hud)
+    {
+        Kordel.Game.Sound.SoundRig.Add();
+        if (ParkingManager.Current is { } spot) spot.clipSucces = Kordel.Game.Sound.SoundSynth.LevelComplete;
+        var hum = new GameObject("EngineHum").AddComponent<AudioSource>(a =>
+        {
+            a.clip = Kordel.Game.Sound.SoundSynth.RopeWhirr;
+            a.loop = true;
+            a.volume = 0.25f;
+            a.outputAudioMixerGroup = Kordel.Game.Sound.GameAudio.SoundGroup;
+        });
+        hum.Play();
+        hud.BgSound = hum;
     }
 
     private static void EnsureRecord()

@@ -112,6 +112,7 @@ public sealed class HudMenuManager : Behaviour
         collisionCount++;
         if (collisionCountText is not null) collisionCountText.text = CollisionsLeft.ToString(CultureInfo.InvariantCulture);
         Log.Info("Collision " + collisionCount.ToString(CultureInfo.InvariantCulture) + " of " + maxCollisions.ToString(CultureInfo.InvariantCulture));
+        Sound.SoundManager.instance?.playAudioClip(Sound.SoundNames.Object_Select_Sound);
         if (collisionCount >= maxCollisions)
         {
             isPlayerWin = false;

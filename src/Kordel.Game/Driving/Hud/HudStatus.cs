@@ -36,6 +36,9 @@ public sealed class HudStatus : Behaviour
             }
         }
         if (car is not null && nitroFill is not null) nitroFill.fillAmount = car.nitro;
+        // The engine hum rises with the speed.
+        if (car is not null && HudMenuManager.instance?.BgSound is { } hum)
+            hum.pitch = 0.55f + 0.9f * Math.Clamp(MathF.Abs(car.forwardSpeed) / MathF.Max(1f, car.figures.TopSpeed), 0f, 1.4f);
         var spot = ParkingManager.Current;
         if (parkHint is not null)
         {

@@ -53,6 +53,7 @@ public sealed class ParkingManager : Behaviour
         {
             // 2D: the engine's sources are not placed in space.
             a.playOnAwake = false;
+            a.outputAudioMixerGroup = Sound.GameAudio.SoundGroup;
             a.loop = false;
         });
         StartCoroutine(Arm());

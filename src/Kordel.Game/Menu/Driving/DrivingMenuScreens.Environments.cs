@@ -95,10 +95,12 @@ public static partial class DrivingMenuScreens
         var size = new Vector2(92, 106);
         var cell = UIBuilder.CreateImage(TapName.Of(nameof(LevelSelectionMenuManager.onLevelClick), level), content, size, Color.clear);
         var button = cell.gameObject.AddComponent<UIButton>(b => b.targetGraphic = cell);
+        // Everything drawn hangs under one object, switched off while the cell is scrolled out of view.
+        var look = UIBuilder.CreateRect("Look", cell.transform, size);
 
         GameObject Face(string name, Color face, Color lip)
         {
-            var root = UIBuilder.CreateRect(name, cell.transform, size);
+            var root = UIBuilder.CreateRect(name, look.transform, size);
             var under = Decor(UIBuilder.CreateImage("Lip", root.transform, new Vector2(84, 92), lip, ImageShape.RoundedRectangle, 22));
             under.rectTransform.anchoredPosition = new Vector2(0, -4);
             var top = Decor(UIBuilder.CreateImage("Face", root.transform, new Vector2(84, 92), face, ImageShape.RoundedRectangle, 22));
@@ -117,7 +119,7 @@ public static partial class DrivingMenuScreens
         var pad = UIBuilder.CreateRect("Padlock", locked.transform, new Vector2(26), new Vector2(0, -30));
         HubIcons.Padlock(pad.transform, 26, Palette.InkSoft, Color.FromRgba32(0xDD, 0xD5, 0xCB));
 
-        var number = Text(cell.transform, "levelNoText", level.ToString(CultureInfo.InvariantCulture), new Vector2(80, 44), new Vector2(0, 12), 34, Palette.Ink, bold: true);
+        var number = Text(look.transform, "levelNoText", level.ToString(CultureInfo.InvariantCulture), new Vector2(80, 44), new Vector2(0, 12), 34, Palette.Ink, bold: true);
         var ui = cell.gameObject.AddComponent<LevelUIController>(c =>
         {
             c.levelID = level;
@@ -133,6 +135,11 @@ public static partial class DrivingMenuScreens
             n.text = number;
         });
         button.onClick.AddListener(() => list.onLevelClick(ui));
+        cell.gameObject.AddComponent<DrawnWhileInView>(d =>
+        {
+            d.look = look.gameObject;
+            d.viewport = content.transform.parent!.GetComponent<UIRect>();
+        });
         return ui;
     }
 }
@@ -192,5 +199,21 @@ public class CurrentEnvironmentMark : Behaviour
         var record = PlayerDataController.Instance?.playerData;
         bool on = record != null && record.CurrentEnvironment == environmentId;
         if (mark != null && mark.activeSelf != on) mark.SetActive(on);
+    }
+}
+
+/// <summary>Draws a scrolled item only while it overlaps its viewport: fifty level cells cost what five do.</summary>
+public class DrawnWhileInView : Behaviour
+{
+    public GameObject? look;
+    public UIRect? viewport;
+
+    protected override void LateUpdate()
+    {
+        if (look == null || viewport == null || GetComponent<UIRect>() is not { } self) return;
+        var a = self.ScreenRect;
+        var v = viewport.ScreenRect;
+        bool visible = a.xMax > v.xMin && a.xMin < v.xMax && a.yMax > v.yMin && a.yMin < v.yMax;
+        if (look.activeSelf != visible) look.SetActive(visible);
     }
 }

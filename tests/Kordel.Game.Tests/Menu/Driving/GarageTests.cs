@@ -238,6 +238,24 @@ public class GarageTests
     }
 
     [Fact]
+    public void Leaving_on_a_vehicle_not_bought_keeps_the_owned_one_shown_last_selected()
+    {
+        using var h = DrivingHub.Open(r => r.CarsList[1].isLocked = false);
+        h.Garage();
+        h.Tap(nameof(VehicleMenuManager.loadNextCar));
+        h.Seconds(VehicleMenuManager.StepLock);
+        h.Tap(nameof(VehicleMenuManager.loadNextCar));
+        Assert.Equal(3, h.Record.CurrentSelectedVehicle);
+        h.Tap(nameof(MainMenuManager.handleBackMenu));
+        Assert.Equal(2, h.Record.CurrentSelectedVehicle);
+        Assert.True(h.Log.Contains("Vehicle 3 is not owned; vehicle 2 stays selected"));
+        // Straight to a place from the environment screen: the owned vehicle drives.
+        h.Tap(TapName.Of(nameof(EnviornmentSelectionMenu.SelectEnviornMent), 1));
+        Assert.True(h.Host.RunUntil(() => h.Scene == MConstants.OffCityEnv, 5));
+        Assert.Equal(2, h.Record.CurrentSelectedVehicle);
+    }
+
+    [Fact]
     public void Driving_needs_an_owned_vehicle_and_then_loads_the_current_place()
     {
         using var h = DrivingHub.Open();

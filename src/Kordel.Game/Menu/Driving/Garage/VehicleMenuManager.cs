@@ -47,6 +47,9 @@ public class VehicleMenuManager : Behaviour
 
     private MainMenuManager? Hub => menuManger != null ? menuManger : MainMenuManager.Instance;
 
+    // The owned vehicle shown last: what the player drives if they leave on a locked one.
+    private int _lastOwned = minCars;
+
     /// <summary>Vehicles the garage can show: the display objects and the record's list, whichever is shorter.</summary>
     public int CarCount => Math.Min(maxCars, Math.Min(GarageCars.Length, PlayerDataController.Instance?.playerData.CarsList.Count ?? 0));
 
@@ -59,6 +62,7 @@ public class VehicleMenuManager : Behaviour
         if (record == null) return;
         currentCar = previousCar = Valid(record.CurrentSelectedVehicle, record);
         record.CurrentSelectedVehicle = currentCar;
+        _lastOwned = Record(currentCar) is { isLocked: false } ? currentCar : Math.Clamp(record.LastUnlockedVehicle, minCars, Math.Max(minCars, CarCount));
         foreach (var car in GarageCars)
             if (car != null) car.SetActive(false);
         ShowOnTurntable(currentCar);
@@ -68,6 +72,12 @@ public class VehicleMenuManager : Behaviour
     protected override void OnDisable()
     {
         CancelInvoke(nameof(SetMoveAble));
+        // Leaving on a vehicle not bought yet: the selection goes back to the owned one shown last.
+        if (Record(currentCar) is { isLocked: true } && PlayerDataController.Instance is { } store)
+        {
+            store.playerData.CurrentSelectedVehicle = _lastOwned;
+            Log.Info($"Vehicle {currentCar.ToString(CultureInfo.InvariantCulture)} is not owned; vehicle {_lastOwned.ToString(CultureInfo.InvariantCulture)} stays selected");
+        }
         // Both the one on show and one still driving off go back to the exit, hidden.
         foreach (int n in new[] { previousCar, currentCar })
             if (Car(n) is { } car && target != null)
@@ -109,6 +119,7 @@ public class VehicleMenuManager : Behaviour
         var car = Record(currentCar);
         if (car == null) return;
         bool locked = car.isLocked;
+        if (!locked) _lastOwned = currentCar;
         BuyButton?.SetActive(locked);
         carLock?.SetActive(locked);
         UpgradeButton?.SetActive(!locked && !car.isFullyUpgraded);
