@@ -26,6 +26,9 @@ public static class WindowBench
     private const string SpoolsScene = "BenchSpools";
     private const string EnvironmentScene = "BenchEnvironment";
 
+    /// <summary>The game's rope scene on the largest shipped board: at rest, then played by taps.</summary>
+    private const string RopeScene = "rope";
+
     public static int Run(string[] args)
     {
         // "--shots DIR" saves a picture of each scene as measured.
@@ -46,7 +49,7 @@ public static class WindowBench
             else i++;
         }
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 10f;
-        var scenes = args.Length > 1 ? args[1..] : ["UIScene", SpoolsScene, EnvironmentScene];
+        var scenes = args.Length > 1 ? args[1..] : [RopeScene];
         const float slice = 0.5f;
 
         var options = new HostOptions { Seed = 1, DataDir = dataDir };
@@ -58,32 +61,83 @@ public static class WindowBench
         Console.WriteLine($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, 4x MSAA, no vsync; {seconds:0.#} s per loop in alternating slices of {slice} s");
         foreach (var scene in scenes)
         {
-            host.World.Scenes.LoadNow(scene);
+            ScriptRunner? player = null;
+            string label = scene;
+            if (scene == RopeScene)
+            {
+                int level = LargestBoard.Level();
+                if (!LargestBoard.Open(host, level, host.Step))
+                {
+                    Console.Error.WriteLine($"window: level {level} never finished its show");
+                    return 1;
+                }
+                label = $"rope level {level} at rest";
+                player = LargestBoard.Player(host, level);
+            }
+            else host.World.Scenes.LoadNow(scene);
             for (int i = 0; i < 30; i++) host.Step();
             using var bare = new BareLoop(host.World);
-            // Sized up front so the measurement itself does not allocate.
-            var bareTimes = new List<double>(1 << 20);
-            var hostTimes = new List<double>(1 << 20);
-            long allocated = 0;
-            bare.Run(1f, bareTimes);
-            RunHost(host, 1f, hostTimes);
-            bareTimes.Clear();
-            hostTimes.Clear();
-            // Short alternating slices: load from other processes hits both loops alike.
-            for (float t = 0; t < seconds; t += slice)
-            {
-                bare.Run(slice, bareTimes);
-                allocated += RunHost(host, slice, hostTimes);
-            }
-            var (bareMean, bareMedian) = Fps(bareTimes);
-            var (hostMean, hostMedian) = Fps(hostTimes);
-            Console.WriteLine($"{scene}: {bare.Triangles} triangles in {bare.Draws} meshes (host drew {host.DrawnTriangles} in {host.DrawnRenderers}; {Images(host.World)} UI images with textures, {host.TextureUploads} texture uploads so far)");
-            Console.WriteLine($"  bare raylib: {bareMean:0.0} fps mean, {bareMedian:0.0} fps at the median frame");
-            Console.WriteLine($"  our host:    {hostMean:0.0} fps mean, {hostMedian:0.0} fps at the median frame");
-            if (shots is not null) host.SaveScreenshot(Path.Combine(shots, $"window-{scene}.png"));
-            Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median (target >= 0.9); host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");
+            Measure(host, bare, label, seconds, slice, shots, null);
+            if (player is not null)
+                Measure(host, bare, label.Replace("at rest", "played by taps"), seconds, slice, shots, player);
         }
         return 0;
+    }
+
+    private static void Measure(RaylibHost host, BareLoop bare, string label, float seconds, float slice, string? shots, ScriptRunner? player)
+    {
+        // Sized up front so the measurement itself does not allocate.
+        var bareTimes = new List<double>(1 << 20);
+        var hostTimes = new List<double>(1 << 20);
+        long allocated = 0;
+        bare.Run(1f, bareTimes);
+        RunHost(host, 1f, hostTimes, player);
+        bareTimes.Clear();
+        hostTimes.Clear();
+        // Short alternating slices: load from other processes hits both loops alike.
+        for (float t = 0; t < seconds; t += slice)
+        {
+            bare.Run(slice, bareTimes);
+            allocated += RunHost(host, slice, hostTimes, player);
+        }
+        var (bareMean, bareMedian) = Fps(bareTimes);
+        var (hostMean, hostMedian) = Fps(hostTimes);
+        Console.WriteLine($"{label}: {bare.Triangles} triangles in {bare.Draws} meshes (host drew {host.DrawnTriangles} in {host.DrawnRenderers}; {Images(host.World)} UI images with textures, {host.TextureUploads} texture uploads so far)");
+        Console.WriteLine($"  bare raylib: {bareMean:0.0} fps mean, {bareMedian:0.0} fps at the median frame");
+        Console.WriteLine($"  our host:    {hostMean:0.0} fps mean, {hostMedian:0.0} fps at the median frame");
+        if (player?.Result is { } r) Console.WriteLine($"  the player stopped: {r}");
+        if (shots is not null)
+        {
+            // The same state drawn with and without the layer, and the yardstick's picture.
+            string name = label.Replace(' ', '-');
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}.png"));
+            host.SceneLayer = false;
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}-no-layer.png"));
+            host.SceneLayer = true;
+            Console.WriteLine($"  pictures with and without the scene layer: {DifferingPixels(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-no-layer.png"))} pixels differ");
+            bare.Shot(Path.Combine(shots, $"window-{name}-bare.png"));
+        }
+        Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median; host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");
+    }
+
+    private static unsafe int DifferingPixels(string a, string b)
+    {
+        var ia = RL.LoadImage(a);
+        var ib = RL.LoadImage(b);
+        int differ = -1;
+        if (ia.Width == ib.Width && ia.Height == ib.Height)
+        {
+            var ca = RL.LoadImageColors(ia);
+            var cb = RL.LoadImageColors(ib);
+            differ = 0;
+            for (int i = 0; i < ia.Width * ia.Height; i++)
+                if (ca[i].R != cb[i].R || ca[i].G != cb[i].G || ca[i].B != cb[i].B) differ++;
+            RL.UnloadImageColors(ca);
+            RL.UnloadImageColors(cb);
+        }
+        RL.UnloadImage(ia);
+        RL.UnloadImage(ib);
+        return differ;
     }
 
     private static int Images(World world)
@@ -101,13 +155,15 @@ public static class WindowBench
         return (frameSeconds.Count / total, 1.0 / sorted[sorted.Length / 2]);
     }
 
-    private static long RunHost(RaylibHost host, float seconds, List<double> times)
+    private static long RunHost(RaylibHost host, float seconds, List<double> times, ScriptRunner? player)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         double last = 0;
-        while (sw.Elapsed.TotalSeconds < seconds && host.Step())
+        while (sw.Elapsed.TotalSeconds < seconds)
         {
+            if (player is not null && !player.BeforeFrame()) player = null;
+            if (!host.Step()) break;
             double now = sw.Elapsed.TotalSeconds;
             times.Add(now - last);
             last = now;
@@ -126,6 +182,72 @@ public static class WindowBench
         private readonly Camera3D _camera;
         private readonly Raylib_cs.Color _background;
 
+        // The lit shader as the game first shipped it, kept here unchanged so the yardstick
+        // stays fixed while the game's own shader gets cheaper.
+        private const string YardstickVertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec3 vertexNormal;
+            in vec4 vertexColor;
+            uniform mat4 mvp;
+            uniform mat4 matModel;
+            uniform mat4 matNormal;
+            out vec3 fragPosition;
+            out vec3 fragNormal;
+            out vec4 fragColor;
+            void main()
+            {
+                fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+                fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                fragColor = vertexColor;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+
+        private const string YardstickFragment = """
+            #version 330
+            in vec3 fragPosition;
+            in vec3 fragNormal;
+            in vec4 fragColor;
+            uniform vec4 baseColor;
+            uniform vec3 emission;
+            uniform float gloss;
+            uniform vec3 lightDir;
+            uniform vec3 lightColor;
+            uniform vec3 ambient;
+            uniform vec3 viewPos;
+            uniform vec3 fogColor;
+            uniform vec2 fogRange;
+            uniform float fogOn;
+            uniform float unlit;
+            out vec4 finalColor;
+            // A soft shoulder above 0.8 so brightly lit pale surfaces keep their shading.
+            vec3 shoulder(vec3 c)
+            {
+                vec3 k = max(c - 0.8, 0.0);
+                return min(c, 0.8) + k / (1.0 + k / 0.2);
+            }
+            void main()
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 l = -lightDir;
+                vec3 v = normalize(viewPos - fragPosition);
+                float ndl = dot(n, l);
+                float diffuse = max(ndl, 0.0) * 0.8 + (ndl * 0.5 + 0.5) * 0.2;
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), 48.0) * gloss * step(0.0, ndl);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                vec4 base = baseColor * fragColor;
+                vec3 sky = ambient * (0.85 + 0.15 * n.y);
+                vec3 c = base.rgb * (sky + lightColor * diffuse) + lightColor * spec + rim * 0.18 * (sky + base.rgb) + emission;
+                c = mix(c, base.rgb + emission, unlit);
+                float fog = fogOn * clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                finalColor = vec4(mix(shoulder(c), fogColor, fog), base.a);
+            }
+            """;
+
         public BareLoop(World world)
         {
             world.MakeCurrent();
@@ -137,7 +259,7 @@ public static class WindowBench
                 Triangles += m.triangleCount;
             }
             Draws = _items.Count;
-            _shader = RL.LoadShaderFromMemory(LitShader.LitVertex, LitShader.LitFragment);
+            _shader = RL.LoadShaderFromMemory(YardstickVertex, YardstickFragment);
             _material = RL.LoadMaterialDefault();
             _material.Shader = _shader;
             _locBase = RL.GetShaderLocation(_shader, "baseColor");
@@ -170,8 +292,8 @@ public static class WindowBench
             for (int i = 0; i < n; i++)
             {
                 ((Vector3*)gpu.Vertices)[i] = m.vertices[i];
-                ((Vector3*)gpu.Normals)[i] = m.normals[i];
-                ((Vector2*)gpu.TexCoords)[i] = m.uv[i];
+                ((Vector3*)gpu.Normals)[i] = i < m.normals.Length ? m.normals[i] : Vector3.UnitY;
+                ((Vector2*)gpu.TexCoords)[i] = i < m.uv.Length ? m.uv[i] : default;
             }
             for (int i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
             RL.UploadMesh(ref gpu, false);
@@ -185,21 +307,37 @@ public static class WindowBench
             while (sw.Elapsed.TotalSeconds < seconds && !RL.WindowShouldClose())
             {
                 RL.BeginDrawing();
-                RL.ClearBackground(_background);
-                RL.BeginMode3D(_camera);
-                foreach (var (mesh, model, color) in _items)
-                {
-                    RL.SetShaderValue(_shader, _locBase, color, ShaderUniformDataType.Vec4);
-                    RL.SetShaderValue(_shader, _locEmission, Vector3.Zero, ShaderUniformDataType.Vec3);
-                    RL.SetShaderValue(_shader, _locGloss, 0.35f, ShaderUniformDataType.Float);
-                    RL.DrawMesh(mesh, _material, model);
-                }
-                RL.EndMode3D();
+                DrawFrame();
                 RL.EndDrawing();
                 double now = sw.Elapsed.TotalSeconds;
                 times.Add(now - last);
                 last = now;
             }
+        }
+
+        public void Shot(string path)
+        {
+            RL.BeginDrawing();
+            DrawFrame();
+            var image = RL.LoadImageFromScreen();
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            RL.EndDrawing();
+        }
+
+        private void DrawFrame()
+        {
+            RL.ClearBackground(_background);
+            RL.BeginMode3D(_camera);
+            foreach (var (mesh, model, color) in _items)
+            {
+                RL.SetShaderValue(_shader, _locBase, color, ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(_shader, _locEmission, Vector3.Zero, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(_shader, _locGloss, 0.35f, ShaderUniformDataType.Float);
+                RL.DrawMesh(mesh, _material, model);
+            }
+            RL.EndMode3D();
         }
 
         public void Dispose()

@@ -13,6 +13,9 @@ public sealed class HostOptions
     public string? Screenshot { get; set; }
     public float? FixedDt { get; set; }
     public int? Autoplay { get; set; }
+
+    /// <summary>Window mode: no 60 fps cap and no waiting for the display (for measuring).</summary>
+    public bool Uncapped { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
 

@@ -11,7 +11,7 @@ namespace Kordel.Game.Rope;
 public class ReelFeel : Behaviour
 {
     /// <summary>How far a selected reel rises, in board units.</summary>
-    public const float Lift = 0.32f;
+    public const float Lift = 0.22f;
 
     public const float ShakeSeconds = 0.36f;
 

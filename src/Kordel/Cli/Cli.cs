@@ -139,7 +139,7 @@ public static class Cli
     {
         // Automated runs (a script, a frame count, a screenshot) always open at the default size.
         bool automated = options.Script is not null || options.Frames is not null || options.Screenshot is not null || options.Autoplay is not null;
-        using var host = new RaylibHost(options, new WindowSettings { RememberPlacement = !automated });
+        using var host = new RaylibHost(options, new WindowSettings { RememberPlacement = !automated, VSync = !options.Uncapped });
         Boot(host, game, options);
         var script = Script(host, options, scriptText);
         var result = ScriptRunner.Loop(host, script, options.Frames, host.Step);

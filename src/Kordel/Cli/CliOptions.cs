@@ -21,6 +21,7 @@ public static class CliOptions
           --screenshot FILE     (window mode) save a PNG of the last frame before quitting
           --fixed-dt SECONDS    the step of the headless clock
           --autoplay N          play the next N levels (rope, or pair in the pair scene), then quit
+          --uncapped            (window mode) lift the 60 fps cap, for measuring
           --help                show this list
         script commands, one a line, '#' starts a comment:
           wait SECONDS | frames N | tap NAME | tapxy X Y | key NAME | scene NAME
@@ -65,6 +66,7 @@ public static class CliOptions
                 case "--screenshot": o.Screenshot = NonEmpty(arg, Value()); break;
                 case "--fixed-dt": o.FixedDt = Step(arg, Value()); break;
                 case "--autoplay": o.Autoplay = Int(arg, Value(), 0); break;
+                case "--uncapped": NoValue(); o.Uncapped = true; break;
                 default:
                     throw new CliError(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }

@@ -111,6 +111,13 @@ public sealed class RaylibHost : GameHost
     /// <summary>Meshes on the GPU now.</summary>
     public int GpuMeshCount => _scene.GpuMeshCount;
 
+    /// <summary>Keep what stands still in the scene layer (on by default; off draws everything every frame).</summary>
+    public bool SceneLayer { get; set; } = true;
+
+    /// <summary>Redraws of the scene layer (what stood still is kept there), and renderers it showed last frame.</summary>
+    public int SceneLayerBuilds => _scene.LayerBuilds;
+    public int SceneLayeredLastFrame => _scene.LayeredLastFrame;
+
     /// <summary>Runs one frame of the measured frame time; false once the window is closing.</summary>
     public bool Step()
     {
@@ -167,7 +174,7 @@ public sealed class RaylibHost : GameHost
         _textures.BeginFrame();
         _scene.DrawOffscreen(World, _textures);
         RL.BeginDrawing();
-        _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset());
+        _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset(), screen: SceneLayer);
         UiRenderer.Draw(World);
         if (_captures.Count > 0) WriteCaptures();
         RL.EndDrawing();

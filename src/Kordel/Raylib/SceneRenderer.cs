@@ -20,12 +20,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly RShader _lit, _outline;
-    private RMaterial _litMaterial, _outlineMaterial;
-    private readonly int _locBase, _locEmission, _locGloss, _locLightDir, _locLightColor, _locAmbient, _locViewPos;
+    private readonly RShader _outline;
+    private RMaterial _outlineMaterial;
+    private readonly LitPrograms _lit;
     private readonly int _locOutlineColor, _locOutlineWidth;
-    private readonly int _locFogColor, _locFogRange, _locFogOn;
-    private readonly int _locUnlit;
+    private bool _fogOn;
     private readonly List<MeshRenderer> _visible = new(256);
     private Camera? _camera;
     private Frustum _frustum;
@@ -42,27 +41,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _lit = RL.LoadShaderFromMemory(LitShader.LitVertex, LitShader.LitFragment);
+        _lit = new LitPrograms();
         _outline = RL.LoadShaderFromMemory(LitShader.OutlineVertex, LitShader.OutlineFragment);
-        if (_lit.Id == Rlgl.GetShaderIdDefault() || _outline.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("The lit shader did not compile; meshes are drawn unlit.");
-        _locBase = RL.GetShaderLocation(_lit, "baseColor");
-        _locEmission = RL.GetShaderLocation(_lit, "emission");
-        _locGloss = RL.GetShaderLocation(_lit, "gloss");
-        _locLightDir = RL.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_lit, "ambient");
-        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = RL.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_lit, "fogRange");
-        _locFogOn = RL.GetShaderLocation(_lit, "fogOn");
-        _locUnlit = RL.GetShaderLocation(_lit, "unlit");
+        if (_outline.Id == Rlgl.GetShaderIdDefault()) Log.Error("The outline shader did not compile.");
         _locOutlineColor = RL.GetShaderLocation(_outline, "outlineColor");
         _locOutlineWidth = RL.GetShaderLocation(_outline, "width");
-        _litMaterial = RL.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _outlineMaterial = RL.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
+        _depthMaterial = RL.LoadMaterialDefault();
+        _depthMaterial.Shader = RL.LoadShaderFromMemory(LitShader.DepthVertex, LitShader.DepthFragment);
         _farFirst = CompareDepth;
         // A round soft spot for sparkles, so they read as glints rather than squares.
         var spot = RL.GenImageGradientRadial(32, 32, 0.15f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -88,6 +75,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _frame++;
         DrawnLastFrame = 0;
         TrianglesLastFrame = 0;
+        LayeredLastFrame = 0;
         SweepAfterSceneLoads(world);
     }
 
@@ -111,13 +99,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the screen's cameras into the current target of the given size.</summary>
-    public void Draw(World world, int width, int height, Vector3 shake = default)
+    /// <summary>
+    /// Draws the screen's cameras into the current target of the given size. On the window's
+    /// own screen (<paramref name="screen"/>) a lone full-screen camera keeps what has not
+    /// changed for a few frames in the scene layer and draws only the rest anew.
+    /// </summary>
+    public void Draw(World world, int width, int height, Vector3 shake = default, bool screen = false)
     {
         var reg = RenderRegistry.For(world);
         var order = reg.CameraDrawOrder;
         var main = Camera.main;
         bool any = false;
+        int screenCameras = 0;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].targetTexture is null) screenCameras++;
+        _layerAllowed = screen && screenCameras == 1 && shake == default && _layer is not null;
+        if (!_layerAllowed) ForgetLayer();
         for (int i = 0; i < order.Count; i++)
         {
             var cam = order[i];
@@ -143,23 +140,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int vy = height - (int)(pr.y + pr.height);
 
         Rlgl.DrawRenderBatchActive();
+        bool layered = _layerAllowed && whole && cam.clearFlags == CameraClearFlags.SolidColor && _layer!.Ensure(width, height);
         if (!whole)
         {
             Rlgl.Viewport(vx, vy, vw, vh);
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(vx, vy, vw, vh);
         }
-        switch (cam.clearFlags)
-        {
-            case CameraClearFlags.SolidColor:
-                RL.ClearBackground(ToRgba(cam.backgroundColor));
-                break;
-            case CameraClearFlags.DepthOnly:
-                Rlgl.ColorMask(false, false, false, false);
-                RL.ClearBackground(ToRgba(cam.backgroundColor));
-                Rlgl.ColorMask(true, true, true, true);
-                break;
-        }
+        if (!layered) Clear(cam);
 
         float aspect = pr.width / MathF.Max(1f, pr.height);
         var view = cam.ViewMatrix;
@@ -178,9 +166,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetLighting(reg, cam);
-        _surfaceKnown = false;
-        DrawOutlines(reg);
-        DrawOpaque(reg);
+        if (layered)
+        {
+            CollectOpaque(reg, view);
+            if (!DrawLayered(cam, reg, view, proj, width, height))
+            {
+                Clear(cam);
+                DrawOutlines(reg);
+                DrawCollected(0);
+            }
+        }
+        else
+        {
+            DrawOutlines(reg);
+            CollectOpaque(reg, view);
+            DrawCollected(0);
+        }
         DrawTransparent();
         DrawParticles(reg, view);
 
@@ -219,27 +220,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(bake.View));
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
-            RL.SetShaderValue(_lit, _locLightDir, ThumbnailBake.LightDirection, UniformType.Vec3);
-            RL.SetShaderValue(_lit, _locLightColor, new Vector3(0.75f), UniformType.Vec3);
-            RL.SetShaderValue(_lit, _locAmbient, new Vector3(0.5f, 0.52f, 0.56f), UniformType.Vec3);
-            RL.SetShaderValue(_lit, _locViewPos, bake.Eye, UniformType.Vec3);
-            RL.SetShaderValue(_lit, _locFogOn, 0f, UniformType.Float);
-            RL.SetShaderValue(_lit, _locUnlit, 0f, UniformType.Float);
+            _lit.SetLighting(ThumbnailBake.LightDirection, new Vector3(0.75f), new Vector3(0.5f, 0.52f, 0.56f), bake.Eye, default, default);
             foreach (var item in bake.Items)
             {
                 if (!_meshes.TryGet(item.mesh, _frame, out var gpu)) continue;
-                RL.SetShaderValue(_lit, _locBase, item.color.ToVector4(), UniformType.Vec4);
-                RL.SetShaderValue(_lit, _locEmission, Vector3.Zero, UniformType.Vec3);
-                RL.SetShaderValue(_lit, _locGloss, 0.35f, UniformType.Float);
+                var material = _lit.Use(LitPrograms.Key(false, item.mesh.colors is not null, false), item.color.ToVector4(), Vector3.Zero, 0.35f);
                 // Thumbnails are seen from any side: both faces drawn.
                 Rlgl.DisableBackfaceCulling();
-                RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(item.model));
+                RL.DrawMesh(gpu, material, Matrix4x4.Transpose(item.model));
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthTest();
             RL.EndTextureMode();
-            _surfaceKnown = false;
         }
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
@@ -251,26 +244,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (loads != _seenLoads) { _seenLoads = loads; _loadFrame = _frame; }
         // One frame after a load, whatever the new scene did not draw belonged to the old one.
         if (_frame == _loadFrame + 2) _meshes.Evict(_frame - 1);
-        else if (_frame % 600 == 0) _meshes.Evict(_frame - 600);
+        else if (_frame % 600 == 0) { _meshes.Evict(_frame - 600); SweepTracked(false); }
+        if (_frame == _loadFrame) SweepTracked(true);
     }
 
     private void SetLighting(RenderRegistry reg, Camera cam)
     {
-        bool fog = reg.Fog && cam.allowFog;
-        RL.SetShaderValue(_lit, _locFogOn, fog ? 1f : 0f, UniformType.Float);
-        if (fog)
-        {
-            RL.SetShaderValue(_lit, _locFogColor, Rgb(reg.FogColor), UniformType.Vec3);
-            RL.SetShaderValue(_lit, _locFogRange, new Vector2(reg.FogStartDistance, reg.FogEndDistance), UniformType.Vec2);
-        }
+        _fogOn = reg.Fog && cam.allowFog;
         var light = reg.Lights.Count > 0 ? reg.Lights[0] : null;
         var dir = light?.direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
         var lc = light is null ? new Vector3(0.6f) : Rgb(light.color) * light.intensity;
         var amb = Rgb(reg.AmbientLight);
-        RL.SetShaderValue(_lit, _locLightDir, dir, UniformType.Vec3);
-        RL.SetShaderValue(_lit, _locLightColor, lc, UniformType.Vec3);
-        RL.SetShaderValue(_lit, _locAmbient, amb, UniformType.Vec3);
-        RL.SetShaderValue(_lit, _locViewPos, _eye, UniformType.Vec3);
+        _lit.SetLighting(dir, lc, amb, _eye, Rgb(reg.FogColor), new Vector2(reg.FogStartDistance, reg.FogEndDistance));
     }
 
     private void DrawOutlines(RenderRegistry reg)
@@ -295,18 +280,304 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void DrawOpaque(RenderRegistry reg)
+    // Opaque draws in an order the depth test can use: fixed scenery first (a rope's coil hides
+    // behind its spool's core), then meshes that change shape, each group near to far, so hidden
+    // pixels are rejected before they are shaded. The arrays are reused: no allocation per frame.
+    private float[] _opaqueKeys = new float[256];
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+
+    private void CollectOpaque(RenderRegistry reg, Matrix4x4 view)
     {
         _transparent.Clear();
         var list = reg.Renderers;
+        int n = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             var mat = r.sharedMaterial ?? _fallback;
             if (mat.isTransparent) { _transparent.Add(r); continue; }
-            DrawRenderer(r, mat);
+            if (r.filter?.sharedMesh is not { } mesh || !Visible(r)) continue;
+            if (n == _opaque.Length)
+            {
+                Array.Resize(ref _opaque, n * 2);
+                Array.Resize(ref _opaqueKeys, n * 2);
+            }
+            var centre = Vector3.Transform(mesh.bounds.center, r.transform.localToWorldMatrix);
+            // Our view looks down -z: depth grows as z falls.
+            float depth = -Vector3.Transform(centre, view).Z;
+            _opaqueKeys[n] = depth + (mesh.isDynamic ? DynamicAfter : 0f);
+            _opaque[n++] = r;
+        }
+        Array.Sort(_opaqueKeys, _opaque, 0, n);
+        _opaqueCount = n;
+    }
+
+    private int _opaqueCount;
+
+    // The collected opaque draws not kept in the layer, then the list let go.
+    private void DrawCollected(int skipLayered)
+    {
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            var r = _opaque[i];
+            if (skipLayered == 0 || !InLayer(r)) DrawRenderer(r, r.sharedMaterial ?? _fallback);
+            _opaque[i] = null!;
+        }
+        _opaqueCount = 0;
+    }
+
+    private void Clear(Camera cam)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(ToRgba(cam.backgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                RL.ClearBackground(ToRgba(cam.backgroundColor));
+                Rlgl.ColorMask(true, true, true, true);
+                break;
         }
     }
+
+    // ---- the scene layer -------------------------------------------------------------------
+
+    // Frames a renderer must stay as it is before it goes into the layer: a moving rope or a
+    // spinning reel stays out, so the layer is not redrawn every frame of a move.
+    private const int SettleFrames = 8;
+
+    private readonly record struct Look(Matrix4x4 Model, Mesh Mesh, int Version, Material Material, Color Color, Color Emission, float Gloss, bool Unlit, bool DoubleSided);
+
+    private readonly record struct PassLook(Matrix4x4 View, Matrix4x4 Projection, int Width, int Height, Color Background,
+        Vector3 LightDir, Color LightColor, float Intensity, Color Ambient, bool Fog, Color FogColor, float FogStart, float FogEnd);
+
+    private sealed class Tracked
+    {
+        public Look look;
+        public int stillSince, seen;
+        public bool inLayer;
+    }
+
+    private readonly SceneLayer? _layer = SceneLayer.TryCreate();
+    private RMaterial _depthMaterial;
+    private readonly List<(Vector2 min, Vector2 max)> _freshRects = new(16);
+    private bool _layerAllowed, _layerValid;
+    private PassLook _layerPass;
+    private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Tracked> _layered = new(256);
+    private readonly List<MeshRenderer> _trackedGone = new();
+
+    /// <summary>Layer redraws so far (tests and benchmarks read it).</summary>
+    public int LayerBuilds { get; private set; }
+
+    /// <summary>Renderers drawn from the layer in the last frame.</summary>
+    public int LayeredLastFrame { get; private set; }
+
+    private bool InLayer(MeshRenderer r) => _tracked.TryGetValue(r, out var t) && t.inLayer;
+
+    private void ForgetLayer()
+    {
+        if (_layerValid) foreach (var t in _layered) t.inLayer = false;
+        _layered.Clear();
+        _layerValid = false;
+    }
+
+    // Notes what each collected renderer looks like; true once the layer's picture is still right.
+    private bool LayerStillRight(in PassLook pass)
+    {
+        bool right = _layerValid && pass == _layerPass;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            var r = _opaque[i];
+            var mat = r.sharedMaterial ?? _fallback;
+            var mesh = r.filter!.sharedMesh!;
+            float gloss = mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f;
+            var look = new Look(r.transform.localToWorldMatrix, mesh, mesh.Version, mat, mat.color, mat.emission, gloss, mat.unlit, mat.doubleSided);
+            if (!_tracked.TryGetValue(r, out var t))
+            {
+                _tracked[r] = t = new Tracked { look = look, stillSince = _frame };
+            }
+            else if (look != t.look)
+            {
+                t.look = look;
+                t.stillSince = _frame;
+                if (t.inLayer) right = false;
+            }
+            t.seen = _frame;
+        }
+        if (right)
+            foreach (var t in _layered)
+                if (t.seen != _frame) { right = false; break; }
+        return right;
+    }
+
+    private bool DrawLayered(Camera cam, RenderRegistry reg, Matrix4x4 view, Matrix4x4 proj, int width, int height)
+    {
+        var light = reg.Lights.Count > 0 ? reg.Lights[0] : null;
+        var pass = new PassLook(view, proj, width, height, cam.backgroundColor, light?.direction ?? default, light?.color ?? default, light?.intensity ?? 0f,
+            reg.AmbientLight, reg.Fog && cam.allowFog, reg.FogColor, reg.FogStartDistance, reg.FogEndDistance);
+        bool right = LayerStillRight(pass);
+        int settled = 0, layeredNow = 0;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            var t = _tracked[_opaque[i]];
+            if (_frame - t.stillSince >= SettleFrames)
+            {
+                settled++;
+                if (t.inLayer) layeredNow++;
+            }
+        }
+        // Redrawn when something in it changed, or when more has settled than it holds: what
+        // has settled is drawn on the screen and the screen copied into the layer.
+        if (!right || settled > layeredNow)
+        {
+            ForgetLayer();
+            if (settled == 0) return false;
+            Clear(cam);
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                var r = _opaque[i];
+                var t = _tracked[r];
+                if (_frame - t.stillSince < SettleFrames) continue;
+                DrawRenderer(r, r.sharedMaterial ?? _fallback);
+                t.inLayer = true;
+                _layered.Add(t);
+            }
+            Rlgl.DrawRenderBatchActive();
+            if (!_layer!.CopyFromScreen())
+            {
+                ForgetLayer();
+                DrawOutlines(reg);
+                DrawCollected(1);
+                return true;
+            }
+            _layerValid = true;
+            _layerPass = pass;
+            LayerBuilds++;
+        }
+        else
+        {
+            // Still counted as drawn: the layer shows them.
+            for (int i = 0; i < _opaqueCount; i++)
+            {
+                var r = _opaque[i];
+                if (!_tracked[r].inLayer) continue;
+                DrawnLastFrame++;
+                TrianglesLastFrame += r.filter!.sharedMesh!.triangleCount;
+            }
+            if (!_layer!.CopyToScreen())
+            {
+                ForgetLayer();
+                return false;
+            }
+            RestoreDepthUnderFresh(cam, view * proj, reg);
+        }
+        LayeredLastFrame = _layered.Count;
+        DrawOutlines(reg);
+        DrawCollected(1);
+        return true;
+    }
+
+    // The copy brought colour only. What is drawn anew this frame is tested against the depth of
+    // the layer's renderers that share screen space with it; those depths are drawn again,
+    // without shading, and nothing else.
+    private void RestoreDepthUnderFresh(Camera cam, Matrix4x4 viewProj, RenderRegistry reg)
+    {
+        _freshRects.Clear();
+        bool elsewhere = _transparent.Count > 0 || LiveParticles(reg) || LiveOutlines(reg);
+        bool anyFresh = elsewhere;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            var r = _opaque[i];
+            if (_tracked[r].inLayer) continue;
+            anyFresh = true;
+            _freshRects.Add(ScreenRect(r, viewProj));
+        }
+        // Depth from the layer's clearing: far everywhere.
+        Rlgl.ColorMask(false, false, false, false);
+        RL.ClearBackground(ToRgba(cam.backgroundColor));
+        if (!anyFresh)
+        {
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
+        // Transparent meshes, particles and outlines may be anywhere: every depth then.
+        bool everywhere = elsewhere;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            var r = _opaque[i];
+            if (!_tracked[r].inLayer) continue;
+            if (!everywhere && !Overlaps(ScreenRect(r, viewProj))) continue;
+            if (!_meshes.TryGet(r.filter!.sharedMesh!, _frame, out var gpu)) continue;
+            var mat = r.sharedMaterial ?? _fallback;
+            if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
+            RL.DrawMesh(gpu, _depthMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+            if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static bool LiveParticles(RenderRegistry reg)
+    {
+        var bursts = reg.Particles;
+        for (int i = 0; i < bursts.Count; i++)
+            if (bursts[i].Particles.Length > 0) return true;
+        return false;
+    }
+
+    private static bool LiveOutlines(RenderRegistry reg)
+    {
+        var outlines = reg.Outlines;
+        for (int i = 0; i < outlines.Count; i++)
+            if (outlines[i].Targets.Count > 0) return true;
+        return false;
+    }
+
+    private bool Overlaps((Vector2 min, Vector2 max) a)
+    {
+        foreach (var b in _freshRects)
+            if (a.min.X <= b.max.X && b.min.X <= a.max.X && a.min.Y <= b.max.Y && b.min.Y <= a.max.Y) return true;
+        return false;
+    }
+
+    // The renderer's bounds on screen in clip-space x/y; all of it when a corner is behind the eye.
+    private static (Vector2 min, Vector2 max) ScreenRect(MeshRenderer r, Matrix4x4 viewProj)
+    {
+        var b = r.filter!.sharedMesh!.bounds;
+        var m = r.transform.localToWorldMatrix * viewProj;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? b.min.X : b.max.X, (k & 2) == 0 ? b.min.Y : b.max.Y, (k & 4) == 0 ? b.min.Z : b.max.Z);
+            var c = Vector4.Transform(new Vector4(corner, 1f), m);
+            if (c.W <= 1e-4f) return (new Vector2(float.MinValue), new Vector2(float.MaxValue));
+            var p = new Vector2(c.X / c.W, c.Y / c.W);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    // Renderers gone for a while are forgotten (scene loads forget them all).
+    private void SweepTracked(bool all)
+    {
+        if (all)
+        {
+            ForgetLayer();
+            _tracked.Clear();
+            return;
+        }
+        _trackedGone.Clear();
+        foreach (var (r, t) in _tracked)
+            if (_frame - t.seen > 600) _trackedGone.Add(r);
+        foreach (var r in _trackedGone) _tracked.Remove(r);
+    }
+
+    private const float DynamicAfter = 1e6f;
+
 
     private void DrawTransparent()
     {
@@ -328,33 +599,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (r.filter?.sharedMesh is not { } mesh || !Visible(r)) return;
         if (!_meshes.TryGet(mesh, _frame, out var gpu)) return;
-        SetSurface(mat);
+        var material = Surface(mat, mesh);
         if (mat.doubleSided) Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        RL.DrawMesh(gpu, material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (mat.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawnLastFrame++;
         TrianglesLastFrame += mesh.triangleCount;
     }
 
-    // What the lit shader holds for the surface: most neighbours share it, so unchanged values are not sent again.
-    private Vector4 _shownBase;
-    private Vector3 _shownEmission;
-    private float _shownGloss, _shownUnlit;
-    private bool _surfaceKnown;
-
-    private void SetSurface(Material mat)
+    private RMaterial Surface(Material mat, Mesh mesh)
     {
-        var baseColor = mat.color.ToVector4();
         var em = mat.emission;
         var emission = Rgb(em) * (em.a > 0f ? 1f : 0f);
         float gloss = mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f;
-        float unlit = mat.unlit ? 1f : 0f;
-        bool known = _surfaceKnown;
-        if (!known || baseColor != _shownBase) RL.SetShaderValue(_lit, _locBase, _shownBase = baseColor, UniformType.Vec4);
-        if (!known || emission != _shownEmission) RL.SetShaderValue(_lit, _locEmission, _shownEmission = emission, UniformType.Vec3);
-        if (!known || gloss != _shownGloss) RL.SetShaderValue(_lit, _locGloss, _shownGloss = gloss, UniformType.Float);
-        if (!known || unlit != _shownUnlit) RL.SetShaderValue(_lit, _locUnlit, _shownUnlit = unlit, UniformType.Float);
-        _surfaceKnown = true;
+        return _lit.Use(LitPrograms.Key(_fogOn, mesh.colors is not null, mat.unlit), mat.color.ToVector4(), emission, gloss);
     }
 
     private bool Visible(MeshRenderer r) => _camera is null || _camera.ShouldDraw(r, _frustum);
@@ -488,8 +746,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         RL.UnloadTexture(_soft);
+        _lit.Dispose();
+        _layer?.Dispose();
         // Unloading a material also unloads its shader.
-        RL.UnloadMaterial(_litMaterial);
         RL.UnloadMaterial(_outlineMaterial);
+        RL.UnloadMaterial(_depthMaterial);
     }
 }

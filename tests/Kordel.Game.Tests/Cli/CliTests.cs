@@ -88,8 +88,16 @@ public sealed class CliTests : IDisposable
     {
         var stdout = new StringWriter();
         Assert.Equal(0, Kordel.Cli.Run(["--help"], stdout, new StringWriter()));
-        foreach (var opt in new[] { "--headless", "--data-dir", "--seed", "--scene", "--frames", "--script", "--log", "--screenshot", "--fixed-dt", "--autoplay" })
+        foreach (var opt in new[] { "--headless", "--data-dir", "--seed", "--scene", "--frames", "--script", "--log", "--screenshot", "--fixed-dt", "--autoplay", "--uncapped" })
             Assert.Contains(opt, stdout.ToString());
+    }
+
+    [Fact]
+    public void The_window_keeps_its_frame_rate_cap_unless_uncapped_is_asked_for()
+    {
+        Assert.False(CliOptions.Parse(["--frames", "1"])!.Uncapped);
+        Assert.True(CliOptions.Parse(["--uncapped", "--frames", "1"])!.Uncapped);
+        Assert.Equal("--uncapped takes no value", Assert.Throws<CliError>(() => CliOptions.Parse(["--uncapped=yes"])).Message);
     }
 
     private sealed class BrokenGame : IGame

@@ -127,4 +127,17 @@ public class MoveFeelTests
         // A scene object, not on the canvas: the top bar draws over it.
         Assert.Null(confetti.GetComponentInParent<Canvas>());
     }
+
+    [Fact]
+    public void The_selection_glow_adds_little_to_the_largest_board()
+    {
+        var full = HandLevels.All.First(l => l.Reels.Count == 14);
+        using var g = new RopeHost([full]).Ready();
+        int rest = RenderRegistry.For(g.World).CountTriangles();
+        g.Tap(1);
+        g.Seconds(0.4f);
+        int selected = RenderRegistry.For(g.World).CountTriangles();
+        Assert.InRange(selected - rest, 1, 600);
+        Assert.InRange(selected, 20_000, 34_000);
+    }
 }

@@ -207,10 +207,12 @@ public class PlayAssist : Behaviour
     private bool ScreenOpen()
     {
         if (ui == null) return false;
-        foreach (var panel in (GameObject?[])[ui.pauseMenu, ui.settingMenu, ui.goldMenu, ui.rewardPanel, ui.nextLevelPanel, ui.itemUnlockPanel, ui.itemUnlockPanel2, ui.noVideoPopup])
-            if (panel != null && panel.activeInHierarchy) return true;
-        return ui._GameWin is { Content: { activeInHierarchy: true } };
+        return Open(ui.pauseMenu) || Open(ui.settingMenu) || Open(ui.goldMenu) || Open(ui.rewardPanel) || Open(ui.nextLevelPanel)
+            || Open(ui.itemUnlockPanel) || Open(ui.itemUnlockPanel2) || Open(ui.noVideoPopup)
+            || ui._GameWin is { Content: { activeInHierarchy: true } };
     }
+
+    private static bool Open(GameObject? panel) => panel != null && panel.activeInHierarchy;
 
     private bool Idle()
     {
@@ -252,8 +254,21 @@ public class PlayAssist : Behaviour
         }
     }
 
+    private List<Reel>? _order;
+    private (ReelManager? board, int w, int h, int count) _orderKey;
+
     /// <summary>The board's reels as the player sees them: rows from the top, each left to right.</summary>
     public List<Reel> ScreenOrder()
+    {
+        // The order only changes with the board or the window; kept between frames.
+        var key = (_board, World.Current.ScreenWidth, World.Current.ScreenHeight, _board != null ? _board.ReelList.Count : 0);
+        if (_order != null && key == _orderKey) return _order;
+        _orderKey = key;
+        _order = ComputeOrder();
+        return _order;
+    }
+
+    private List<Reel> ComputeOrder()
     {
         var list = new List<Reel>();
         if (_board == null) return list;
