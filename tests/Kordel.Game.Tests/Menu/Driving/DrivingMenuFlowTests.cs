@@ -168,6 +168,21 @@ public class DrivingMenuFlowTests
     }
 
     [Fact]
+    public void Unlock_all_opens_every_level_and_vehicle_fills_both_balances_and_lifts_the_holiday_lock()
+    {
+        using var h = DrivingHub.Open();
+        h.Modes();
+        var menu = DrivingHub.Find<ModeSelectionMenu>();
+        Assert.True(menu.modernLock!.activeSelf);
+        menu.TestUnlockAll();
+        var saved = h.Saved();
+        Assert.All(saved.CarsList, c => Assert.False(c.isLocked));
+        Assert.Equal((MAX_LEVELS, ModeSelectionMenu.TestBalance, ModeSelectionMenu.TestBalance), (saved.lastUnlockedAmusementparkingLevel, saved.PlayerGold, saved.PlayerCash));
+        // Every level is open by then, so the lock goes whatever the record held.
+        Assert.False(menu.modernLock.activeSelf);
+    }
+
+    [Fact]
     public void The_back_step_returns_through_the_stack_to_the_hub_then_asks_to_quit()
     {
         // No network: coming back to mode selection shows no interstitial to close first.

@@ -252,6 +252,24 @@ public class EnvironmentAndLevelTests
         Assert.Equal(2, h.Record.LastUnlockedFarmLevel);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    [InlineData(0, false)]
+    public void The_lists_garage_step_opens_the_garage_for_the_four_places_only(int environment, bool garage)
+    {
+        using var h = DrivingHub.Open();
+        h.Levels();
+        h.Record.CurrentEnvironment = environment;
+        var list = DrivingHub.Find<LevelSelectionMenuManager>();
+        list.LoadLevel();
+        Assert.Equal(garage ? MenuNames.VEHICLE_MENU : MenuNames.ENVIORNMENT_SELECTION, h.Hub.currentMenuName);
+        h.Hub.handleBackMenu();
+        list.SelectEnviornMent();
+        Assert.Equal(MenuNames.VEHICLE_MENU, h.Hub.currentMenuName);
+    }
+
     [Fact]
     public void A_video_at_the_last_level_opens_nothing_past_it()
     {

@@ -72,6 +72,32 @@ public class GarageCameraTests
     }
 
     [Fact]
+    public void The_stored_orbit_speed_sets_how_far_a_drag_turns_the_garage_camera()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kordel-orbit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new HubHost(dataDir: dir))
+            {
+                first.Record.SensitivityValue2 = 2.5f;
+                PlayerDataController.Instance!.Save();
+            }
+            using var h = new HubHost(dataDir: dir);
+            h.Garage();
+            var orbit = Orbit;
+            Assert.Equal(2.5f, orbit.xSpeed);
+            Assert.Equal(2.5f, orbit.ySpeed);
+            orbit.velocityX = 0;
+            orbit.Drag(new Vector2(10, 0));
+            Assert.Equal(10 * 2.5f * OrbitCameraMenu.DragScale, orbit.velocityX, 4);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void The_slow_turn_runs_in_the_chosen_direction()
     {
         using var h = DrivingHub.Open();

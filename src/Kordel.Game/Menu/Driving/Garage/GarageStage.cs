@@ -113,9 +113,9 @@ public static class GarageStage
             o.yMaxLimit = 60f;
             o.collision = true;
             o.collisionMask = 1 << PropLayer;
-            float s = PlayerDataController.Instance?.playerData.SensitivityValue2 ?? 1f;
-            o.xSpeed = o.ySpeed = Math.Clamp(s, 0.1f, 5f);
         });
+        var orbiting = orbit;
+        cameraObject.AddComponent<StoredOrbitSpeed>(s => s.orbit = orbiting);
         cameraObject.AddComponent<GarageIgnoreCamera>(g =>
         {
             g.from = cameraObject.transform;
@@ -150,5 +150,23 @@ public class KeepOutOfMainCamera : Behaviour
     {
         if (Camera.main is { } main && main.targetTexture == null)
             main.cullingMask &= ~(GarageStage.DrawnLayers | (1 << GarageStage.HiddenLayer));
+    }
+}
+
+/// <summary>Each time the garage opens, its camera turns at the orbit speed the player stored.</summary>
+public class StoredOrbitSpeed : Behaviour
+{
+    public const float Slowest = 0.1f;
+    public const float Fastest = 5f;
+
+    public OrbitCameraMenu? orbit;
+
+    protected override void OnEnable()
+    {
+        if (orbit == null || PlayerDataController.Instance is not { } store) return;
+        float v = store.playerData.SensitivityValue2;
+        // A damaged value must not freeze or fling the camera.
+        float speed = float.IsFinite(v) ? Math.Clamp(v, Slowest, Fastest) : 1f;
+        orbit.xSpeed = orbit.ySpeed = speed;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kordel.Engine;
+using Kordel.Game.Driving.Hud;
 
 namespace Kordel.Game.Menu.Driving.Garage;
 
@@ -8,7 +9,7 @@ namespace Kordel.Game.Menu.Driving.Garage;
 /// what the sensitivity sliders write), a pitch kept between the limits, and a view pulled in
 /// front of whatever stands between the target and the camera.
 /// </summary>
-public class OrbitCameraMenu : Behaviour
+public class OrbitCameraMenu : Behaviour, IOrbitSpeed
 {
     public Transform? target;
     public bool autoRotateOn;
@@ -21,8 +22,10 @@ public class OrbitCameraMenu : Behaviour
     public float smoothTime = 2f;
     public bool collision;
 
-    /// <summary>Degrees of spin per pixel dragged, across and up and down.</summary>
-    public float xSpeed = 1f, ySpeed = 1f;
+    /// <summary>Spin per pixel dragged, across and up and down (what the orbit-speed sliders set).</summary>
+    public float xSpeed { get; set; } = 1f;
+
+    public float ySpeed { get; set; } = 1f;
 
     /// <summary>Layers the view ray stops at (the cars themselves are left out).</summary>
     public int collisionMask = Physics.DefaultRaycastLayers;
