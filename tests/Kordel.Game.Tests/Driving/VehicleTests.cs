@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kordel.Engine;
+using Kordel.Engine.Hosting;
 using Kordel.Game.Driving.Levels;
 using Kordel.Game.PlayerData;
 using Xunit;
@@ -65,6 +66,22 @@ public sealed class VehicleTests
         d.World.Input.SetGamepad(0, new GamepadSnapshot { connected = true, name = "pad", leftTrigger = 1f });
         d.Seconds(1.2f);
         Assert.True(d.Car.forwardSpeed < 0.5f, "the left trigger did not brake");
+    }
+
+    [Fact]
+    public void With_the_wheel_layout_a_drag_on_the_wheel_steers()
+    {
+        using var d = new DrivingHost(MConstants.OffCityEnv, level: 1, record: r => r.SelectedControl = 1);
+        Assert.Null(GameObject.Find("SteerLeft"));
+        d.PlaceCar(OpenGround);
+        d.Hold(0.8f, Key.Up);
+        float before = d.Car.heading;
+        var wheel = TapTargets.Resolve(GameObject.Find("Wheel")!)!.Value;
+        d.World.Input.PressKey(Key.Up);
+        d.Run($"drag {wheel.X} {wheel.Y} {wheel.X - 120} {wheel.Y} 1.2");
+        d.World.Input.ReleaseKey(Key.Up);
+        Assert.True(d.Car.heading > before + 15f, $"turned {d.Car.heading - before}");
+        Assert.Equal(0f, Kordel.Game.Driving.Vehicle.VehicleInput.TouchWheel);
     }
 
     [Fact]

@@ -175,4 +175,22 @@ public sealed class ShowMeAndBestTests : IDisposable
         Win(g, FiveMoveWin);
         Assert.Contains("\"0\": 5", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void A_bests_file_that_cannot_be_read_is_left_exactly_as_it_is()
+    {
+        // A folder where the file should be: not damaged content, just unreadable.
+        string path = Path.Combine(_dir, RopeRecordFile.BestsFileName);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "keep.txt"), "mine");
+        using var g = new RopeHost([Par4], dataDir: _dir).Ready();
+        var line = Assert.Single(g.Log.Entries, e => e.Text.Contains(RopeRecordFile.BestsFileName));
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("left as it is and not written over", line.Text);
+        Win(g, FiveMoveWin);
+        Assert.True(Directory.Exists(path));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "keep.txt")));
+        Assert.False(File.Exists(path + ".damaged"));
+        Assert.Equal(0, g.World.ExceptionCount);
+    }
 }

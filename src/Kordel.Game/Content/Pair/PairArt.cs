@@ -89,6 +89,8 @@ internal static class PairArt
         var hand = new GameObject("TutorialHand");
         var pose = new GameObject("Pose", hand.transform);
         pose.transform.localRotation = MathUtil.Euler(-28f, 0f, 0f);
+        // Large enough to read at a glance; the fingertip then rests just short of the object.
+        pose.transform.localScale = new Vector3(1.55f);
         var mat = new Material(Color.white) { name = "Hand" };
         var model = GameObjectFactory.CreateMeshObject("HandModel", HandMesh.Value, mat, pose.transform);
         model.AddComponent<PairMatch.TapBob>(b =>
