@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Kordel.Engine;
 using Kordel.Engine.Hosting;
 using Kordel.Game;
@@ -17,14 +16,6 @@ namespace Kordel.Bench;
 /// </summary>
 internal static class SceneSoakBench
 {
-    private static readonly Key[] Keys =
-    [
-        Key.Escape, Key.Enter, Key.Space, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down,
-        Key.W, Key.A, Key.S, Key.D, Key.N, Key.P, Key.R, Key.F11, Key.Alpha1, Key.Alpha0,
-    ];
-
-    private static readonly Key[] Held = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Space];
-
     public static int Run(string[] args)
     {
         float seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 120f;
@@ -47,7 +38,6 @@ internal static class SceneSoakBench
     private static bool Soak(string scene, float seconds, int seed)
     {
         string dir = Path.Combine(Path.GetTempPath(), "kordel-scene-soak-" + Guid.NewGuid().ToString("N"));
-        var rng = new Random(seed);
         var visits = new Dictionary<string, int>();
         var framesIn = new Dictionary<string, int>();
         var errors = new Dictionary<string, int>();
@@ -68,10 +58,8 @@ internal static class SceneSoakBench
                 new KordelGame().Register(host.World, host.Options);
                 host.World.Scenes.LoadNow(scene);
                 host.World.Scenes.sceneLoaded += s => visits[s.name] = visits.GetValueOrDefault(s.name) + 1;
-                var input = host.World.Input;
-                bool down = false;
-                Key? holding = null;
-                int holdFrames = 0, pauseFrames = 0, away = 0;
+                var player = new RandomInput(seed);
+                int away = 0;
                 int total = (int)MathF.Ceiling(seconds / host.Step);
                 for (; frames < total; frames++)
                 {
@@ -84,63 +72,15 @@ internal static class SceneSoakBench
                         away = 0;
                         returns++;
                     }
-                    if (pauseFrames > 0 && --pauseFrames == 0) w.Time.TimeScale = 1f;
-                    else if (pauseFrames == 0 && rng.NextDouble() < 0.002)
-                    {
-                        pauseFrames = rng.Next(10, 120);
-                        w.Time.TimeScale = 0f;
-                    }
-                    if (holding is { } h && --holdFrames <= 0)
-                    {
-                        input.ReleaseKey(h);
-                        holding = null;
-                    }
-
-                    double r = rng.NextDouble();
-                    if (down)
-                    {
-                        // A drag drifts, then lets go somewhere.
-                        if (r < 0.6) input.SetPointer(input.PointerPosition + new Vector2(rng.Next(-40, 41), rng.Next(-40, 41)), true);
-                        else { input.SetPointer(r < 0.8 ? input.PointerPosition : RandomPoint(w, rng), false); down = false; }
-                    }
-                    else if (r < 0.25)
-                    {
-                        var buttons = EngineObject.FindObjectsOfType<UIButton>();
-                        if (buttons.Count > 0 && TapTargets.Resolve(buttons[rng.Next(buttons.Count)].gameObject) is { } at)
-                        {
-                            input.SetPointer(at, true);
-                            down = true;
-                            taps++;
-                        }
-                    }
-                    else if (r < 0.40)
-                    {
-                        input.SetPointer(RandomPoint(w, rng), true);
-                        down = true;
-                    }
-                    else if (r < 0.46)
-                    {
-                        input.PressKey(Keys[rng.Next(Keys.Length)]);
-                        keys++;
-                    }
-                    else if (r < 0.49 && holding is null)
-                    {
-                        holding = Held[rng.Next(Held.Length)];
-                        holdFrames = rng.Next(10, 240);
-                        input.PressKey(holding.Value);
-                    }
-                    else if (r < 0.50)
-                    {
-                        input.AddScroll(rng.Next(-3, 4));
-                    }
-
+                    player.BeforeFrame(w);
                     long before = Stopwatch.GetTimestamp();
                     host.Frame(host.Step);
                     double ms = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
                     if (ms > slowest) { slowest = ms; slowestAt = w.Scenes.ActiveScene.name; }
                     framesIn[w.Scenes.ActiveScene.name] = framesIn.GetValueOrDefault(w.Scenes.ActiveScene.name) + 1;
-                    foreach (var k in Keys) if (k != holding) input.ReleaseKey(k);
                 }
+                taps = player.ButtonTaps;
+                keys = player.Keys;
                 exceptions = host.World.ExceptionCount;
                 thrown = host.World.LastException;
             }
@@ -162,8 +102,6 @@ internal static class SceneSoakBench
         if (thrown is not null) Console.WriteLine($"  {exceptions} exception(s), first: {thrown}");
         return exceptions == 0;
     }
-
-    private static Vector2 RandomPoint(World w, Random rng) => new((float)rng.NextDouble() * w.ScreenWidth, (float)rng.NextDouble() * w.ScreenHeight);
 
     private sealed class ErrorSink(Dictionary<string, int> errors) : ILogSink
     {
