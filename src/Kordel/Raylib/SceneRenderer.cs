@@ -88,6 +88,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BakeThumbnails(world, textures);
         var reg = RenderRegistry.For(world);
         var order = reg.CameraDrawOrder;
+        // The scene layer belongs to the screen's camera: a target texture is drawn straight into.
+        bool layerAllowed = _layerAllowed;
+        _layerAllowed = false;
         for (int i = 0; i < order.Count; i++)
         {
             var cam = order[i];
@@ -97,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCamera(cam, reg, rt.width, rt.height, default);
             RL.EndTextureMode();
         }
+        _layerAllowed = layerAllowed;
     }
 
     /// <summary>
