@@ -144,7 +144,8 @@ public static class Cli
 
     private static readonly string[] DataFileNames =
         [PlayerDataStore.DefaultFileName.TrimStart('/'), PreferenceStore.FileName, LevelClaim.FileName,
-         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacementStore.FileName];
+         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacementStore.FileName,
+         Kordel.Game.Rope.RopeRecordFile.BestsFileName, Kordel.Game.Rope.RopeRecordFile.OptionsFileName, AnalyticsOptions.DefaultFileName];
 
     private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
