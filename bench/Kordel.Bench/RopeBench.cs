@@ -96,6 +96,8 @@ public static class RopeBench
                 Snapshot(host.World, benders);
                 int loads = host.World.Scenes.LoadCount;
                 int gcs = GC.CollectionCount(0);
+                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 double c0 = LargestBoard.ThreadCpuMs();
                 long t0 = Stopwatch.GetTimestamp();
@@ -111,7 +113,8 @@ public static class RopeBench
                 bytes += b1 - b0;
                 if (c1 - c0 > 1.0)
                     worst.Add((c1 - c0, frame, (host.World.Scenes.LoadCount != loads ? "the frame that loads the next board" : ReelManager.instance is { SwitchProcessing: true } ? "a move" : ReelManager.instance is { ShowFinished: false } ? "the board's show" : "play")
-                        + (GC.CollectionCount(0) != gcs ? ", with a collection" : "") + $", {b1 - b0} bytes"));
+                        + (GC.CollectionCount(0) != gcs ? ", with a collection" : "") + $", {b1 - b0} bytes"
+                        + $", {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods compiled in {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds:F1} ms"));
             }
             int timedMoves = Math.Max(1, moves - movesBefore);
             var sc = cpu.ToArray(); Array.Sort(sc);
