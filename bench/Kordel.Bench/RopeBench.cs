@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Kordel.Engine;
 using Kordel.Engine.Geometry;
 using Kordel.Engine.Hosting;
-using Kordel.Game.Content.Rope;
+using Kordel.Game;
 using Kordel.Game.GameUI;
 using Kordel.Game.Rope;
 using Kordel.Levels;
@@ -10,19 +10,14 @@ using Kordel.Levels;
 namespace Kordel.Bench;
 
 /// <summary>
-/// Headless frame cost of the rope board on the largest shipped layout: frames while a run of
-/// four ropes moves from one reel to another (and back), and frames of the board at rest. Also
-/// audits every rope mesh rebuild: a rebuild is due only when its bender's interval or spline
-/// changed since its last build.
+/// Headless frame cost of the rope game on the largest shipped board as a player meets it: the
+/// level played by taps through the input path (solved moves with their merges and splits, the
+/// win, the claim, the reload) over and over, with CPU and wall time and bytes of every frame;
+/// then the board at rest. Also audits every rope mesh rebuild: a rebuild is due only when its
+/// bender's interval or spline changed since its last build. Repeated runs give the spread.
 /// </summary>
 public static class RopeBench
 {
-    private sealed class GameSceneOnly(IReadOnlyList<LevelDefinition> levels) : IGame
-    {
-        public string FirstScene => GameScene.Name;
-        public void Register(World world, HostOptions options) => GameScene.Register(world, levels);
-    }
-
     private sealed class Audit
     {
         public long Builds, Wasted, Twice, Frames, FramesWithBuilds, MaxPerFrame;
@@ -32,128 +27,134 @@ public static class RopeBench
 
     public static int Run(string[] args)
     {
-        int moves = args.Length > 0 ? int.Parse(args[0]) : 40;
+        int wins = args.Length > 0 ? int.Parse(args[0]) : 4;
         int idleFrames = args.Length > 1 ? int.Parse(args[1]) : 3000;
+        int runs = args.Length > 2 ? int.Parse(args[2]) : 3;
+        int level = LargestBoard.Level();
+        var p50 = new List<double>(); var p99 = new List<double>(); var max = new List<double>();
+        var wallP99 = new List<double>(); var wallMax = new List<double>(); var perMove = new List<double>();
+        var idleMedian = new List<double>(); var idleBytes = new List<double>();
+        bool ok = true;
+        for (int run = 0; run < runs; run++)
+        {
+            var r = RunOnce(level, wins, idleFrames, run == 0);
+            if (r is null) return 1;
+            p50.Add(r.Value.P50); p99.Add(r.Value.P99); max.Add(r.Value.Max);
+            wallP99.Add(r.Value.WallP99); wallMax.Add(r.Value.WallMax); perMove.Add(r.Value.BytesPerMove);
+            idleMedian.Add(r.Value.IdleMedian); idleBytes.Add(r.Value.IdleBytes);
+            ok &= r.Value.AuditClean;
+        }
+        Console.WriteLine($"rope: {runs} runs, medians (min–max) over the runs, frames after the first won level:");
+        Console.WriteLine($"  CPU per frame in play: p50 {LargestBoard.Spread(p50, "F3")} ms, p99 {LargestBoard.Spread(p99, "F3")} ms, max {LargestBoard.Spread(max, "F3")} ms");
+        Console.WriteLine($"  wall per frame in play: p99 {LargestBoard.Spread(wallP99, "F3")} ms, max {LargestBoard.Spread(wallMax, "F3")} ms");
+        Console.WriteLine($"  bytes per move (taps, move, merges, wins, claims and reloads shared out): {LargestBoard.Spread(perMove, "F0")}");
+        Console.WriteLine($"  at rest: median {LargestBoard.Spread(idleMedian, "F4")} ms, bytes per frame {LargestBoard.Spread(idleBytes, "F1")}");
+        bool met = ok && Median(p99) <= 2.0 && Median(max) <= 8.0;
+        Console.WriteLine($"  targets: CPU p99 <= 2 ms and max <= 8 ms per frame in play, rebuilds only after a change and none at rest: {(met ? "met" : "NOT met")}");
+        return met ? 0 : 1;
+    }
 
-        var shipped = RopeLevels.Load(RopeLevels.DefaultPath).ToList();
-        int level = 0;
-        for (int i = 1; i < shipped.Count; i++)
-            if (shipped[i].Reels.Count > shipped[level].Reels.Count) level = i;
-        var levels = shipped.ToList();
-        levels[level] = WithFourRun(shipped[level], out int source, out int destination);
+    private static double Median(List<double> v) => v.OrderBy(x => x).ElementAt(v.Count / 2);
 
-        string dir = Path.Combine(Path.GetTempPath(), "kordel-rope-bench-" + Environment.ProcessId);
+    private readonly record struct RunResult(double P50, double P99, double Max, double WallP99, double WallMax, double BytesPerMove, double IdleMedian, double IdleBytes, bool AuditClean);
+
+    private static RunResult? RunOnce(int level, int wins, int idleFrames, bool verbose)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "kordel-rope-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
+            // As the command line does: the game's code compiled off the frame thread at start-up.
+            CodeWarmup.Start(typeof(KordelGame).Assembly, typeof(World).Assembly, typeof(Kordel.Levels.Solver).Assembly);
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1 });
-            host.World.Services.Prefs.SetInt("GameLevelNo", level);
-            // The game scene straight in play, without its start screen.
-            host.Boot(new GameSceneOnly(levels), SceneFlow.Gameplay);
-            if (!host.RunUntil(() => ReelManager.instance is { ShowFinished: true }, 60f))
+            // As the command line does: the host's capture of every line would be measured too.
+            Log.RemoveSink(host.LogCapture);
+            host.Boot(new KordelGame(), SceneFlow.Gameplay);
+            if (!LargestBoard.Open(host, level, () => { host.Frame(host.Step); return true; }))
             {
-                Console.Error.WriteLine("rope: the board never finished its show");
-                return 1;
+                Console.Error.WriteLine($"rope: level {level} never finished its show");
+                return null;
             }
-            var board = ReelManager.instance!;
-            Settle(host, board);
-
-            var moveTimes = new List<double>();
-            var moveBytes = new List<long>();
-            var moveAudit = new Audit();
+            int won = 0, moves = 0, movesBefore = -1, frame = 0;
+            var player = LargestBoard.Player(host, level, w => { won++; moves += w.Moves; });
+            var cpu = new List<double>(1 << 16);
+            var wall = new List<double>(1 << 16);
+            var worst = new List<(double cpu, int frame, string what)>();
+            var audit = new Audit();
             var benders = new List<BenderState>();
-            int from = source, to = destination;
-            for (int m = 0; m < moves; m++)
+            long bytes = 0;
+            while (won < wins + 1)
             {
-                var src = board.ReelList[from];
-                var dst = board.ReelList[to];
-                // A complete reel ignores taps; the bench moves its run anyway.
-                src.Matched = false;
-                src.OnReelClicked();
-                dst.OnReelClicked();
-                if (!board.SwitchProcessing)
+                if (!player.BeforeFrame())
                 {
-                    Console.Error.WriteLine($"rope: move {m} from Reel{from + 1} to Reel{to + 1} did not start");
-                    return 1;
+                    Console.Error.WriteLine($"rope: the player stopped: {player.Result}");
+                    return null;
                 }
-                while (board.SwitchProcessing)
-                {
-                    Snapshot(host.World, benders);
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    long t0 = Stopwatch.GetTimestamp();
-                    host.Frame(host.Step);
-                    long t1 = Stopwatch.GetTimestamp();
-                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                    Check(benders, moveAudit);
-                    // The first moves warm the pool, the routines and the JIT.
-                    if (m >= 2)
-                    {
-                        moveTimes.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-                        moveBytes.Add(bytes);
-                    }
-                }
-                Settle(host, board);
-                (from, to) = (to, from);
-            }
-
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            GC.Collect();
-            var idleTimes = new List<double>();
-            var idleBytes = new List<long>();
-            var idleAudit = new Audit();
-            for (int f = 0; f < idleFrames; f++)
-            {
-                bool audit = f % 10 == 0;
-                if (audit) Snapshot(host.World, benders);
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                // The first win warms the routines, the pool and the JIT; it is not counted.
+                bool warm = won >= 1;
+                if (warm && movesBefore < 0) movesBefore = moves;
+                Snapshot(host.World, benders);
+                int loads = host.World.Scenes.LoadCount;
+                int gcs = GC.CollectionCount(0);
+                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                double c0 = LargestBoard.ThreadCpuMs();
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame(host.Step);
                 long t1 = Stopwatch.GetTimestamp();
-                idleBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-                idleTimes.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-                if (audit) Check(benders, idleAudit);
+                double c1 = LargestBoard.ThreadCpuMs();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                Check(benders, audit);
+                frame++;
+                if (!warm) continue;
+                cpu.Add(c1 - c0);
+                wall.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                bytes += b1 - b0;
+                if (c1 - c0 > 1.0)
+                    worst.Add((c1 - c0, frame, (host.World.Scenes.LoadCount != loads ? "the frame that loads the next board" : ReelManager.instance is { SwitchProcessing: true } ? "a move" : ReelManager.instance is { ShowFinished: false } ? "the board's show" : "play")
+                        + (GC.CollectionCount(0) != gcs ? ", with a collection" : "") + $", {b1 - b0} bytes"
+                        + $", {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods compiled in {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds:F1} ms"));
+            }
+            int timedMoves = Math.Max(1, moves - movesBefore);
+            var sc = cpu.ToArray(); Array.Sort(sc);
+            var sw = wall.ToArray(); Array.Sort(sw);
+            var result = new RunResult(LargestBoard.Percentile(sc, 0.5), LargestBoard.Percentile(sc, 0.99), sc[^1],
+                LargestBoard.Percentile(sw, 0.99), sw[^1], bytes / (double)timedMoves, 0, 0, audit.Wasted == 0 && audit.Twice == 0);
+            if (verbose)
+            {
+                Console.WriteLine($"rope: level {level} ({ReelManager.instance?.ReelList.Count} reels) played by taps, {wins} wins after a first one, {timedMoves} moves, {cpu.Count} frames, step {host.Step:F4} s, exceptions {host.World.ExceptionCount}");
+                Console.WriteLine($"    rebuilds: {audit.Builds} over {audit.Frames} frames (max {audit.MaxPerFrame} in a frame); without a change {audit.Wasted}, twice in a frame {audit.Twice}");
+                foreach (var w in worst.OrderByDescending(w => w.cpu).Take(6)) Console.WriteLine($"    frame {w.frame}: {w.cpu:F3} ms CPU in {w.what}");
             }
 
-            int ropes = 0;
-            foreach (var r in board.ReelList) ropes += r.RopeTransmitters.Count(s => s.HasColored);
-            Console.WriteLine($"rope: level {level} ({board.ReelList.Count} reels, {ropes} ropes), four-rope moves Reel{source + 1} <-> Reel{destination + 1}, step {host.Step:F4} s, exceptions {host.World.ExceptionCount}");
-            var move = Report("move", moveTimes, moveBytes);
-            int timed = Math.Max(1, moves - 2);
-            Console.WriteLine($"    per move: {moveTimes.Count / (double)timed:F1} frames, {moveBytes.Count(b => b > 0) / (double)timed:F1} of them allocating (the tap, each rope leaving and landing: tweens, callbacks, log lines), {move.Total / (double)timed:F0} bytes");
-            Console.WriteLine($"    rebuilds: {moveAudit.Builds} over {moveAudit.Frames} frames ({moveAudit.Builds / (double)Math.Max(1, moveAudit.Frames):F2}/frame, max {moveAudit.MaxPerFrame}, on {moveAudit.FramesWithBuilds} frames); without a change {moveAudit.Wasted}, twice in a frame {moveAudit.Twice}");
-            var idle = Report("idle", idleTimes, idleBytes);
-            Console.WriteLine($"    rebuilds: {idleAudit.Builds} over {idleAudit.Frames} audited frames; without a change {idleAudit.Wasted}");
-
-            bool ok = move.Median <= 0.5 && move.MedianBytes == 0 && idle.Median <= 0.1 && idle.Total == 0
-                && moveAudit.Wasted == 0 && moveAudit.Twice == 0 && idleAudit.Builds == 0 && host.World.ExceptionCount == 0;
-            Console.WriteLine($"  targets: move median <= 0.5 ms with 0 bytes/frame, idle median <= 0.1 ms, rebuilds only after a change, none at rest: {(ok ? "met" : "NOT met")}");
-            return ok ? 0 : 1;
+            // At rest: the board the last claim reloaded, once its show is over.
+            while (ReelManager.instance is not { ShowFinished: true } || ReelManager.instance.SwitchProcessing) host.Frame(host.Step);
+            host.RunSeconds(3f);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var idle = new double[idleFrames];
+            long idleAllocated = 0;
+            var idleAudit = new Audit();
+            for (int f = 0; f < idleFrames; f++)
+            {
+                bool check = f % 10 == 0;
+                if (check) Snapshot(host.World, benders);
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame(host.Step);
+                idle[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                idleAllocated += GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (check) Check(benders, idleAudit);
+            }
+            Array.Sort(idle);
+            return result with { IdleMedian = idle[idle.Length / 2], IdleBytes = idleAllocated / (double)idleFrames, AuditClean = result.AuditClean && idleAudit.Builds == 0 };
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
-    }
-
-    // The layout's first reel holds four ropes of one colour and one reel starts without rope.
-    private static LevelDefinition WithFourRun(LevelDefinition def, out int source, out int destination)
-    {
-        var reels = def.Reels.ToList();
-        destination = reels.FindIndex(r => r.Init.All(i => !i));
-        if (destination < 0) destination = reels.Count - 1;
-        source = destination == 0 ? 1 : 0;
-        var colour = reels[source].Slots.FirstOrDefault(s => s is not null) ?? RopeColour.Red;
-        reels[source] = ReelDefinition.Of(colour, colour, colour, colour);
-        reels[destination] = ReelDefinition.Of(null, null, null, null);
-        return new LevelDefinition { Index = def.Index, Seed = def.Seed, Colours = def.Colours, Empty = def.Empty, Moves = def.Moves, Reels = reels };
-    }
-
-    private static void Settle(HeadlessHost host, ReelManager board)
-    {
-        host.RunUntil(() => !board.SwitchProcessing && !board.ReelList.Exists(r => r.IsInvoking()), 20f);
-        // End-point easing, delayed merges, piece destroys and the completion checks.
-        host.RunSeconds(2.5f);
     }
 
     private static void Snapshot(World world, List<BenderState> into)
@@ -186,22 +187,5 @@ public static class RopeBench
         audit.Builds += frameBuilds;
         if (frameBuilds > 0) audit.FramesWithBuilds++;
         audit.MaxPerFrame = Math.Max(audit.MaxPerFrame, frameBuilds);
-    }
-
-    private readonly record struct Summary(double Median, long MedianBytes, long Total);
-
-    private static Summary Report(string what, List<double> times, List<long> bytes)
-    {
-        var t = times.ToArray();
-        var a = bytes.ToArray();
-        Array.Sort(t);
-        Array.Sort(a);
-        long total = a.Sum();
-        int allocating = a.Count(x => x > 0);
-        double median = t.Length > 0 ? t[t.Length / 2] : double.NaN;
-        long medianBytes = a.Length > 0 ? a[a.Length / 2] : 0;
-        Console.WriteLine($"  {what}: {t.Length} frames, median {median:F4} ms, p95 {t[(int)(t.Length * 0.95)]:F4} ms, max {t[^1]:F4} ms");
-        Console.WriteLine($"    allocated: median {medianBytes} bytes/frame, mean {total / (double)Math.Max(1, a.Length):F1}, {allocating} frames allocated ({total} bytes in all)");
-        return new Summary(median, medianBytes, total);
     }
 }

@@ -10,9 +10,9 @@ using System.Runtime.InteropServices;
 namespace Kordel.Bench;
 
 /// <summary>
-/// The win-to-next-level path on the headless host: from the claim tap through the payout, the
-/// save, the reload and the next level's show, as CPU spent on top of what the same number of
-/// frames of a resting board costs. Also the frame cost of the game scene's interface: the board
+/// The win-to-next-level path on the headless host on the largest shipped board: the claim tapped
+/// through the input path, the payout's waits, the save, the reload and the next level's show,
+/// each step's frames timed directly (wall and CPU of the frame-loop thread). Also the frame cost of the game scene's interface: the board
 /// with every screen present (hidden, as in play), with every screen shown at once, and the board
 /// with the interface removed.
 /// </summary>
@@ -43,10 +43,10 @@ public static class WinPathBench
         }
     }
 
-    private static HeadlessHost Boot(IReadOnlyList<LevelDefinition> levels, string dir)
+    private static HeadlessHost Boot(IReadOnlyList<LevelDefinition> levels, string dir, int level = 0)
     {
         var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1 });
-        host.World.Services.Prefs.SetInt("GameLevelNo", 0);
+        host.World.Services.Prefs.SetInt("GameLevelNo", level);
         host.Boot(new GameSceneOnly(levels), SceneFlow.Gameplay);
         if (!host.RunUntil(() => ReelManager.instance is { ShowFinished: true }, 60f)) throw new InvalidOperationException("the board never finished its show");
         host.RunSeconds(2.5f);
@@ -55,58 +55,80 @@ public static class WinPathBench
 
     private static bool WinPath(IReadOnlyList<LevelDefinition> levels, string dir, int runs)
     {
-        using var host = Boot(levels, dir);
-        var extra = new List<double>();
-        double payExtra = 0, reloadExtra = 0, showExtra = 0;
-        int frames = 0;
+        // The largest board: the claim tears it down and builds the level after it.
+        int largest = LargestBoard.Level();
+        using var host = Boot(levels, dir, largest);
+        var totalWall = new List<double>(); var totalCpu = new List<double>();
+        var steps = new[] { "claim tap", "payout and save (the waits' frames: max one)", "reload (swap, save flush, prefs)", "next board's first frame", "next board's show (max one frame)" };
+        var wall = steps.Select(_ => new List<double>()).ToArray();
+        var cpu = steps.Select(_ => new List<double>()).ToArray();
         for (int run = 0; run < runs + 1; run++)
         {
-            // Every run is the same path: whatever stands on the board, the claim loads and shows level 1.
-            host.World.Services.Prefs.SetInt("GameLevelNo", 0);
+            if (run > 0)
+            {
+                host.World.Services.Prefs.SetInt("GameLevelNo", largest);
+                host.World.Scenes.LoadNow(SceneFlow.Gameplay);
+                if (!host.RunUntil(() => ReelManager.instance is { ShowFinished: true }, 60f)) throw new InvalidOperationException("the board never finished its show");
+                host.RunSeconds(2.5f);
+            }
             var win = UIManager.instance!._GameWin!;
             win.Show();
-            // The waits cost what frames of the shown win panel cost anyway: that is the baseline.
-            double idle = MedianFrame(host, 240);
-            var meter = win.Content!.GetComponent<PowerMeter>()!;
+            host.RunSeconds(1f);
+            var claim = GameObject.Find("OnClaim") ?? throw new InvalidOperationException("no claim button after the win");
+            host.World.Input.QueueTap(TapTargets.Resolve(claim) ?? throw new InvalidOperationException("the claim button is not on screen"));
             int loads = host.World.Scenes.LoadCount;
-
-            double pay = 0, reload = 0, show = 0;
-            int payFrames = 0, showFrames = 0;
-            meter.OnClaim();
-            while (true)
+            var w = new double[steps.Length];
+            var c = new double[steps.Length];
+            // The tap: pressed on one frame, released (and claimed) on the next.
+            for (int i = 0; i < 2; i++) Add(host, ref w[0], ref c[0], false);
+            while (host.World.Scenes.LoadCount == loads)
             {
-                double t = TimeFrame(host);
-                if (host.World.Scenes.LoadCount != loads)
-                {
-                    reload = t;
-                    break;
-                }
-                pay += t;
-                payFrames++;
+                // The frame the scene swaps in is the reload step; the rest are the payout's waits.
+                var (fw, fc) = Time(host);
+                if (host.World.Scenes.LoadCount != loads) { w[2] = fw; c[2] = fc; break; }
+                w[1] = Math.Max(w[1], fw); c[1] = Math.Max(c[1], fc);
             }
+            Add(host, ref w[3], ref c[3], false);
+            int showFrames = 0;
             while (ReelManager.instance is not { ShowFinished: true })
             {
-                show += TimeFrame(host);
+                Add(host, ref w[4], ref c[4], true);
                 if (++showFrames > 60 * 60) throw new InvalidOperationException("the next level never finished its show");
             }
-            host.RunSeconds(2.5f);
             if (run == 0) continue; // warm-up: first-time code paths
-            int n = payFrames + 1 + showFrames;
-            extra.Add(pay + reload + show - n * idle);
-            payExtra += pay - payFrames * idle;
-            reloadExtra += reload - idle;
-            showExtra += show - showFrames * idle;
-            frames = n;
+            double tw = 0, tc = 0;
+            for (int i = 0; i < steps.Length; i++)
+            {
+                wall[i].Add(w[i]); cpu[i].Add(c[i]);
+                tw += w[i]; tc += c[i];
+            }
+            totalWall.Add(tw); totalCpu.Add(tc);
         }
-        extra.Sort();
-        double median = extra[extra.Count / 2], worst = extra[^1];
-        Console.WriteLine($"win-path: claim, payout (3 s of waits), save, level advance, reload, next level's show; {runs} runs after 1 warm-up, {frames} frames each; CPU of the frame-loop thread");
-        Console.WriteLine($"  on top of frames of the resting win panel: median {median:F2} ms   worst {worst:F2} ms");
-        Console.WriteLine($"  of which (mean): payout frames {payExtra / runs:F2} ms   reload frame (pay, save, prefs, swap) {reloadExtra / runs:F2} ms   show frames {showExtra / runs:F2} ms");
+        Console.WriteLine($"win-path: level {largest} ({levels[largest].Reels.Count} reels) won, claim tapped, next level loaded and shown; {runs} runs after 1 warm-up; frame-loop thread, medians (min–max)");
+        for (int i = 0; i < steps.Length; i++)
+            Console.WriteLine($"  {steps[i]}: wall {LargestBoard.Spread(wall[i], "F2")} ms, CPU {LargestBoard.Spread(cpu[i], "F2")} ms");
+        Console.WriteLine($"  all steps: wall {LargestBoard.Spread(totalWall, "F2")} ms, CPU {LargestBoard.Spread(totalCpu, "F2")} ms");
         Parts(host);
+        double median = totalWall.OrderBy(x => x).ElementAt(totalWall.Count / 2);
         bool ok = median <= 5.0;
-        Console.WriteLine($"  target: <= 5 ms on top of the waits: {(ok ? "met" : "NOT met")}");
+        Console.WriteLine($"  target: <= 5 ms wall beyond the waits: {(ok ? "met" : "NOT met")}");
         return ok;
+    }
+
+    private static (double wall, double cpu) Time(HeadlessHost host)
+    {
+        double c0 = ThreadCpu.Milliseconds();
+        long t0 = Stopwatch.GetTimestamp();
+        host.Frame(host.Step);
+        double w = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        return (w, ThreadCpu.Milliseconds() - c0);
+    }
+
+    private static void Add(HeadlessHost host, ref double wall, ref double cpu, bool max)
+    {
+        var (w, c) = Time(host);
+        if (max) { wall = Math.Max(wall, w); cpu = Math.Max(cpu, c); }
+        else { wall += w; cpu += c; }
     }
 
     /// <summary>The pieces of the reload frame measured alone: a save, a preference write, the interface's build and first frame.</summary>

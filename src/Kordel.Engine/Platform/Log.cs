@@ -33,7 +33,29 @@ public static class Log
     {
         var e = new LogEntry(level, text);
         lock (Gate)
-            foreach (var s in Sinks) s.Write(e);
+        {
+            List<(ILogSink sink, Exception error)>? failed = null;
+            foreach (var s in Sinks)
+            {
+                // A full disk or a closed stream under one destination must not stop the game that logs.
+                try { s.Write(e); }
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    (failed ??= []).Add((s, ex));
+                }
+            }
+            if (failed is null) return;
+            foreach (var (s, _) in failed) Sinks.Remove(s);
+            foreach (var (s, ex) in failed)
+            {
+                var note = new LogEntry(LogLevel.Warning, $"Log: {s} cannot be written to ({ex.Message}); its lines stop there");
+                foreach (var rest in Sinks)
+                {
+                    try { rest.Write(note); }
+                    catch (Exception ex2) when (ex2 is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException) { }
+                }
+            }
+        }
     }
 }
 
@@ -59,12 +81,14 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>Writes lines to a given writer (the command line's stdout, which tests replace).</summary>
-public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
+public sealed class TextWriterLogSink(TextWriter writer, string name = "the output stream") : ILogSink
 {
     public void Write(LogEntry entry)
     {
         lock (writer) writer.WriteLine(entry.ToString());
     }
+
+    public override string ToString() => name;
 }
 
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -76,9 +100,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _w = new StreamWriter(path, append: false) { AutoFlush = true };
+        _path = path;
     }
+
+    private readonly string _path;
 
     public void Write(LogEntry entry) { lock (_w) _w.WriteLine(entry.ToString()); }
 
-    public void Dispose() => _w.Dispose();
+    public override string ToString() => $"the log file '{_path}'";
+
+    public void Dispose()
+    {
+        // What a full disk refused while logging is refused again here; the run is over either way.
+        try { lock (_w) _w.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException) { }
+    }
 }

@@ -34,14 +34,14 @@ public static class Cli
             return Refuse(stderr, $"cannot use the data folder '{options.DataDir}': {e.Message}");
         }
 
-        var sinks = new List<ILogSink> { new TextWriterLogSink(stdout) };
+        var sinks = new List<ILogSink> { new Reported(new TextWriterLogSink(stdout, "the standard output"), stderr) };
         try
         {
             if (options.LogFile is not null)
             {
                 if (LogPathProblem(options) is { } problem)
                     return Refuse(stderr, $"cannot write the log file '{options.LogFile}': {problem}");
-                try { sinks.Add(new FileLogSink(options.LogFile)); }
+                try { sinks.Add(new Reported(new FileLogSink(options.LogFile), stderr)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     return Refuse(stderr, $"cannot write the log file '{options.LogFile}': {e.Message}");
@@ -76,8 +76,31 @@ public static class Cli
                 Log.RemoveSink(s);
                 (s as IDisposable)?.Dispose();
             }
-            stdout.Flush();
+            try { stdout.Flush(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
+    }
+
+    /// <summary>
+    /// A log destination that says once on stderr when it fails (a full disk, a closed stream);
+    /// the log then drops it and the game goes on.
+    /// </summary>
+    private sealed class Reported(ILogSink inner, TextWriter stderr) : ILogSink, IDisposable
+    {
+        public void Write(LogEntry entry)
+        {
+            try { inner.Write(entry); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+            {
+                try { stderr.WriteLine($"kordel: {inner} cannot be written to ({CliText.OneLine(e.Message.ReplaceLineEndings(" "))}); the game goes on without it"); }
+                catch (Exception e2) when (e2 is IOException or ObjectDisposedException) { }
+                throw;
+            }
+        }
+
+        public override string ToString() => inner.ToString() ?? "a log";
+
+        public void Dispose() => (inner as IDisposable)?.Dispose();
     }
 
     /// <summary>The largest script read: a long session of commands is a few hundred kilobytes.</summary>
@@ -121,10 +144,12 @@ public static class Cli
 
     private static readonly string[] DataFileNames =
         [PlayerDataStore.DefaultFileName.TrimStart('/'), PreferenceStore.FileName, LevelClaim.FileName,
-         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacementStore.FileName];
+         Kordel.Game.Promo.PromoDataController.DefaultFileName.TrimStart('/'), WindowPlacementStore.FileName,
+         Kordel.Game.Rope.RopeRecordFile.BestsFileName, Kordel.Game.Rope.RopeRecordFile.OptionsFileName, AnalyticsOptions.DefaultFileName];
 
     private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
+        CodeWarmup.Start(game.GetType().Assembly, typeof(World).Assembly, typeof(Kordel.Levels.Solver).Assembly);
         using var host = new HeadlessHost(options);
         // The sinks above already see every line; the host's own capture would only grow over a long run.
         Log.RemoveSink(host.LogCapture);
@@ -139,6 +164,7 @@ public static class Cli
     {
         // Automated runs (a script, a frame count, a screenshot) always open at the default size.
         bool automated = options.Script is not null || options.Frames is not null || options.Screenshot is not null || options.Autoplay is not null;
+        CodeWarmup.Start(game.GetType().Assembly, typeof(World).Assembly, typeof(Kordel.Levels.Solver).Assembly, typeof(RaylibHost).Assembly);
         using var host = new RaylibHost(options, new WindowSettings { RememberPlacement = !automated, VSync = !options.Uncapped });
         Boot(host, game, options);
         var script = Script(host, options, scriptText);

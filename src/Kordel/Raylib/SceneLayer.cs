@@ -11,13 +11,12 @@ namespace Kordel.Raylib;
 internal sealed unsafe class SceneLayer : IDisposable
 {
     private const int GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlRenderbuffer = 0x8D41;
-    private const int GlColorAttachment0 = 0x8CE0, GlDepthAttachment = 0x8D00, GlDepthStencilAttachment = 0x821A;
-    private const int GlFramebufferComplete = 0x8CD5, GlSamples = 0x80A9, GlAlphaBits = 0x0D55, GlStencilBits = 0x0D57;
-    private const int GlRgba8 = 0x8058, GlRgb8 = 0x8051, GlDepth24 = 0x81A6, GlDepth24Stencil8 = 0x88F0;
+    private const int GlColorAttachment0 = 0x8CE0, GlFramebufferComplete = 0x8CD5, GlSamples = 0x80A9, GlAlphaBits = 0x0D55;
+    private const int GlRgba8 = 0x8058, GlRgb8 = 0x8051;
     private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600;
 
     private readonly Gl _gl;
-    private uint _fbo, _color, _depth;
+    private uint _fbo, _color;
 
     private SceneLayer(Gl gl) => _gl = gl;
 
@@ -43,23 +42,19 @@ internal sealed unsafe class SceneLayer : IDisposable
     {
         if (_fbo != 0 && width == Width && height == Height) return true;
         Release();
-        int samples = 0, alpha = 0, stencil = 0;
+        int samples = 0, alpha = 0;
         _gl.GetIntegerv(GlSamples, &samples);
         _gl.GetIntegerv(GlAlphaBits, &alpha);
-        _gl.GetIntegerv(GlStencilBits, &stencil);
-        uint fbo, color, depth;
+        // Colour only: the picture is drawn on the screen and copied here, never drawn into.
+        uint fbo, color;
         _gl.GenFramebuffers(1, &fbo);
         _gl.GenRenderbuffers(1, &color);
-        _gl.GenRenderbuffers(1, &depth);
-        _fbo = fbo; _color = color; _depth = depth;
+        _fbo = fbo; _color = color;
         _gl.BindRenderbuffer(GlRenderbuffer, color);
         _gl.RenderbufferStorageMultisample(GlRenderbuffer, samples, alpha > 0 ? GlRgba8 : GlRgb8, width, height);
-        _gl.BindRenderbuffer(GlRenderbuffer, depth);
-        _gl.RenderbufferStorageMultisample(GlRenderbuffer, samples, stencil > 0 ? GlDepth24Stencil8 : GlDepth24, width, height);
         _gl.BindRenderbuffer(GlRenderbuffer, 0);
         _gl.BindFramebuffer(GlFramebuffer, fbo);
         _gl.FramebufferRenderbuffer(GlFramebuffer, GlColorAttachment0, GlRenderbuffer, color);
-        _gl.FramebufferRenderbuffer(GlFramebuffer, stencil > 0 ? GlDepthStencilAttachment : GlDepthAttachment, GlRenderbuffer, depth);
         bool complete = _gl.CheckFramebufferStatus(GlFramebuffer) == GlFramebufferComplete;
         _gl.BindFramebuffer(GlFramebuffer, 0);
         Width = width;
@@ -103,8 +98,7 @@ internal sealed unsafe class SceneLayer : IDisposable
     {
         if (_fbo != 0) { uint f = _fbo; _gl.DeleteFramebuffers(1, &f); }
         if (_color != 0) { uint c = _color; _gl.DeleteRenderbuffers(1, &c); }
-        if (_depth != 0) { uint d = _depth; _gl.DeleteRenderbuffers(1, &d); }
-        _fbo = _color = _depth = 0;
+        _fbo = _color = 0;
         Width = Height = 0;
     }
 

@@ -35,6 +35,40 @@ public class ServicesTests
         Directory.Delete(dir, true);
     }
 
+    private sealed class FailingSink : ILogSink
+    {
+        public int Calls;
+        public void Write(LogEntry entry)
+        {
+            Calls++;
+            throw new IOException("No space left on device");
+        }
+
+        public override string ToString() => "the full disk";
+    }
+
+    [Fact]
+    public void A_sink_that_fails_is_dropped_with_one_warning_to_the_others_and_the_caller_goes_on()
+    {
+        var capture = new MemoryLogSink();
+        var failing = new FailingSink();
+        Log.AddSink(failing);
+        Log.AddSink(capture);
+        try
+        {
+            Log.Info("first");
+            Log.Error("second");
+        }
+        finally
+        {
+            Log.RemoveSink(failing);
+            Log.RemoveSink(capture);
+        }
+        Assert.Equal(1, failing.Calls);
+        Assert.Equal(["INFO first", "WARN Log: the full disk cannot be written to (No space left on device); its lines stop there", "ERROR second"],
+            capture.Entries.Select(e => e.ToString()));
+    }
+
     [Fact]
     public void Work_queued_from_another_thread_runs_on_the_frame_thread_at_the_next_frame()
     {

@@ -42,6 +42,39 @@ public sealed class CliTests : IDisposable
         Assert.Equal(Lines(stdout), Lines(File.ReadAllText(log)));
     }
 
+    /// <summary>A stream on a disk that fills up after a few lines.</summary>
+    private sealed class FillingWriter(int lines) : StringWriter
+    {
+        public override void WriteLine(string? value)
+        {
+            if (lines-- <= 0) throw new IOException("No space left on device");
+            base.WriteLine(value);
+        }
+    }
+
+    [Theory]
+    // the destination that fails: the standard output after a few lines, or a log file on a full device
+    [InlineData("stdout", "the standard output")]
+    [InlineData("log", "the log file '/dev/full'")]
+    public void A_log_destination_that_fails_gives_one_line_on_stderr_and_the_game_plays_on_and_saves(string failing, string named)
+    {
+        if (!File.Exists("/dev/full")) return;
+        var data = Path.Combine(_dir, "data");
+        var log = failing == "log" ? "/dev/full" : Path.Combine(_dir, "run.log");
+        TextWriter stdout = failing == "stdout" ? new FillingWriter(3) : new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Kordel.Cli.Run(["--data-dir", data, "--headless", "--autoplay", "1", "--log", log], stdout, stderr);
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(Lines(stderr.ToString()));
+        Assert.StartsWith($"kordel: {named} cannot be written to (", line);
+        string kept = failing == "log" ? stdout.ToString()! : File.ReadAllText(log);
+        Assert.Contains("INFO Autoplay won level 0 in 3 moves", Lines(kept.ReplaceLineEndings("\n")));
+        Assert.Single(Lines(kept.ReplaceLineEndings("\n")), l => l.StartsWith($"WARN Log: {named} cannot be written to", StringComparison.Ordinal));
+        Assert.Contains("\"GameLevelNo\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
     [Theory]
     [InlineData("frames 2\nleap 3\n", "run.txt:2: unknown command 'leap'")]
     [InlineData("frames 2\ntap NoSuchThing\n", "run.txt:2: no active object is named 'NoSuchThing'")]

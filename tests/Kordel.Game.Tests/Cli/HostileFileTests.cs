@@ -206,6 +206,10 @@ public sealed class HostileFileTests : IDisposable
     [InlineData(Prefs)]
     [InlineData("level-claim.json")]
     [InlineData(Record + ".tmp")]
+    [InlineData("rope-bests.json")]
+    [InlineData("rope-options.json")]
+    [InlineData("analytics.jsonl")]
+    [InlineData("analytics.jsonl.1")]
     public void A_log_pointed_at_a_data_file_is_refused_and_the_file_is_untouched(string file)
     {
         Played();
