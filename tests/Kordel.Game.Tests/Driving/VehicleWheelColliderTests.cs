@@ -93,4 +93,19 @@ public sealed class VehicleWheelColliderTests
         }
         Assert.True(tops[1] > tops[0] * 1.15f, $"top speed {tops[0]} without nitro, {tops[1]} with it");
     }
+
+    [Fact]
+    public void Left_on_its_roof_it_is_put_back_on_its_wheels_where_it_lies()
+    {
+        using var d = new DrivingHost(MConstants.OffCityEnv, level: 1);
+        d.PlaceCar(Corner);
+        var car = d.Car;
+        var at = car.transform.position;
+        car.transform.SetPositionAndRotation(at + Vector3.UnitY * 1.5f, car.transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        d.Seconds(1f);
+        Assert.True(car.transform.up.Y < 0f, "it did not land on its roof");
+        d.Seconds(2.5f);
+        Assert.True(car.transform.up.Y > 0.95f && car.groundedWheels == 4, $"up {car.transform.up}, {car.groundedWheels} wheels down");
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(car.transform.position.X, car.transform.position.Z)) < 3f, $"moved to {car.transform.position}");
+    }
 }
