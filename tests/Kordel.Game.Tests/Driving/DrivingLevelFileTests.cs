@@ -90,6 +90,21 @@ public sealed class DrivingLevelFileTests : IDisposable
         Assert.Equal(new System.Numerics.Vector2(plain.Spot.X, plain.Spot.Z), plain.Route[^1]);
     }
 
+    [Fact]
+    public void A_mode_without_a_level_list_drives_the_plain_level_without_reading_a_file_or_logging_an_error()
+    {
+        using var g = new DrivingHost(OffCityEnv, GAME_MODES.DRAW_N_PLAY, level: 3);
+        Assert.Equal(OffCityEnv, g.Scene);
+        var plain = DrivingLevelFile.Fallback(3);
+        Assert.Equal(plain.Number, g.Level.Number);
+        Assert.Equal(plain.Route, g.Level.Route);
+        Assert.Empty(g.Level.Hurdles);
+        Assert.DoesNotContain(g.Host.LogCapture.Entries, e => e.Level == LogLevel.Error || e.Text.Contains("Driving level"));
+        Assert.False(File.Exists(Path.Combine(DrivingLevelFile.DefaultFolder, DrivingLevelFile.FileName(GAME_MODES.DRAW_N_PLAY))));
+        Assert.Empty(DrivingLevelFile.ForMode(GAME_MODES.DRAW_N_PLAY));
+        Assert.Equal(0, g.World.ExceptionCount);
+    }
+
     public static TheoryData<GAME_MODES, string, string, string> Fields => new()
     {
         { GAME_MODES.MODERN, "LastUnlockedFarmLevel", "currentSelectFarmLevel", "level_start_modern" },

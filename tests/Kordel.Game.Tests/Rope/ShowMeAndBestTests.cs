@@ -187,7 +187,12 @@ public sealed class ShowMeAndBestTests : IDisposable
         var line = Assert.Single(g.Log.Entries, e => e.Text.Contains(RopeRecordFile.BestsFileName));
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("left as it is and not written over", line.Text);
+        int loads = g.World.Scenes.LoadCount;
         Win(g, FiveMoveWin);
+        // The next level opens the file again: still the one line for the run.
+        Run(g, "tap OnClaim");
+        Assert.True(g.Host.RunUntil(() => g.World.Scenes.LoadCount > loads, 30f));
+        Assert.Single(g.Log.Entries, e => e.Text.Contains(RopeRecordFile.BestsFileName));
         Assert.True(Directory.Exists(path));
         Assert.Equal("mine", File.ReadAllText(Path.Combine(path, "keep.txt")));
         Assert.False(File.Exists(path + ".damaged"));

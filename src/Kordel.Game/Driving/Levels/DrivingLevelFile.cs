@@ -32,9 +32,11 @@ public static class DrivingLevelFile
 
     private static readonly Dictionary<string, IReadOnlyList<DrivingLevel>> Cache = new();
 
-    /// <summary>The levels of a mode from the shipped files, read once per run.</summary>
+    /// <summary>The levels of a mode from the shipped files, read once per run; none for a mode without a level list.</summary>
     public static IReadOnlyList<DrivingLevel> ForMode(MConstants.GAME_MODES mode)
     {
+        // No file ships for such a mode: it plays the plain drive, which is not a fault.
+        if (!DrivingModes.HasLevels(mode)) return [];
         var path = Path.Combine(DefaultFolder, FileName(mode));
         lock (Cache)
         {

@@ -51,6 +51,8 @@ public sealed class RopeRecordFile
 
     private void Load()
     {
+        // Already found unreadable this run and logged once: left alone, the table starts empty.
+        if (FileGuard.IsHeld(_path!)) return;
         try
         {
             var bytes = BoundedFile.ReadAllBytes(_path!, MaxBytes);
