@@ -31,6 +31,23 @@ public class BgManager : Behaviour
 
     private int _offers;
 
+    // The offer each shown panel draws, so a scene can have its own mode swapped out.
+    private readonly Dictionary<UIRect, HouseAdOffer> _drawn = new();
+
+    /// <summary>The banner is up along the bottom edge.</summary>
+    public bool bottomBannerShown => rectTransformBottom is { gameObject.activeSelf: true };
+
+    /// <summary>The offer the shown banner promotes, if a banner is up.</summary>
+    public HouseAdOffer? bannerOffer
+    {
+        get
+        {
+            foreach (var panel in (UIRect?[])[rectTransformTop, rectTransformBottom])
+                if (panel is { gameObject.activeSelf: true } && _drawn.TryGetValue(panel, out var o)) return o;
+            return null;
+        }
+    }
+
     protected override void Awake()
     {
         WorldBound.Bind(this);
@@ -49,6 +66,21 @@ public class BgManager : Behaviour
     }
 
     public void HideNativeBg() => SetActive(rectTransformBottomLeftNative, false);
+
+    // A banner that went up in the menu may promote the mode the player has since entered: it
+    // moves on to the next offer instead.
+    protected override void Update()
+    {
+        if (BannerClearance.current?.playing is not { } playing) return;
+        foreach (var panel in (UIRect?[])[rectTransformTop, rectTransformBottom, rectTransformBottomLeftNative])
+        {
+            if (panel is { gameObject.activeSelf: true } && _drawn.TryGetValue(panel, out var o) && o.Art == playing)
+                Fill(panel, panel == rectTransformBottomLeftNative ? NativeSize : BannerSize,
+                    panel == rectTransformBottomLeftNative ? widthMarginNative : widthMargin,
+                    panel == rectTransformBottomLeftNative ? heightMarginNative : heightMargin,
+                    native: panel == rectTransformBottomLeftNative);
+        }
+    }
 
     /// <summary>The banner, at the top during play and at the bottom in the menus.</summary>
     public void ShowBanner(bool gamePlay)
@@ -77,9 +109,20 @@ public class BgManager : Behaviour
         backdrop.sizeDelta = adSize + new Vector2(wMargin, hMargin);
         var t = backdrop.transform;
         for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
-        var offer = HouseAdCatalogue.Offers[_offers++ % HouseAdCatalogue.Offers.Count];
+        var offer = NextOffer();
+        _drawn[backdrop] = offer;
         if (native) NativeAd(t, offer);
         else Banner(t, offer);
+    }
+
+    // The next offer in turn, passing over the mode being played.
+    private HouseAdOffer NextOffer()
+    {
+        var offers = HouseAdCatalogue.Offers;
+        var playing = BannerClearance.current?.playing;
+        var offer = offers[_offers++ % offers.Count];
+        for (int i = 1; i < offers.Count && offer.Art == playing; i++) offer = offers[_offers++ % offers.Count];
+        return offer;
     }
 
     private static void Banner(Transform parent, HouseAdOffer offer)

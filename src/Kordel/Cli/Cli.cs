@@ -23,7 +23,12 @@ public static class Cli
         catch (CliError e) { return Refuse(stderr, e.Message + " (see --help)"); }
         if (options is null)
         {
-            stdout.WriteLine(CliOptions.Usage);
+            try { stdout.WriteLine(CliOptions.Usage); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                stderr.WriteLine($"kordel: cannot write the help ({CliText.OneLine(e.Message.ReplaceLineEndings(" "))})");
+                return 1;
+            }
             return 0;
         }
         options.DataDir ??= HostOptions.DefaultDataDir();

@@ -126,6 +126,14 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
+    public void Help_to_a_full_disk_exits_1_with_one_line_on_stderr()
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(1, Kordel.Cli.Run(["--help"], new FillingWriter(0), stderr));
+        Assert.StartsWith("kordel: cannot write the help (No space left on device)", Assert.Single(Lines(stderr.ToString())));
+    }
+
+    [Fact]
     public void The_window_keeps_its_frame_rate_cap_unless_uncapped_is_asked_for()
     {
         Assert.False(CliOptions.Parse(["--frames", "1"])!.Uncapped);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kordel.Engine;
+using Kordel.Game.Ads;
 using Kordel.Game.Behaviours;
 using Kordel.Game.Driving.Hud;
 using Kordel.Game.PlayerData;
@@ -73,8 +74,16 @@ public static class DrivingHudBuilder
         tutorial.effect = TextEffect.Shadow;
         hud.CameraTutorial = tutorial.gameObject;
 
+        // The bottom controls share one area, lifted above the bottom banner while it shows.
+        var bottom = UIBuilder.CreateStretched("BottomControls", t);
+        bottom.gameObject.AddComponent<BannerClearance>(c =>
+        {
+            c.target = bottom;
+            c.playing = HouseAdArt.Drive;
+        });
+
         // Speed and nitro.
-        var speed = UIBuilder.CreateImage("Speedo", t, new Vector2(112, 112), Pill, ImageShape.Ellipse);
+        var speed = UIBuilder.CreateImage("Speedo", bottom.transform, new Vector2(112, 112), Pill, ImageShape.Ellipse);
         UIBuilder.Place(speed.Rect(), new Vector2(0.5f, 0), new Vector2(-40, 262));
         speed.raycastTarget = false;
         var nitroRing = UIBuilder.CreateImage("NitroRing", speed.transform, new Vector2(112, 112), Blue, ImageShape.Ring);
@@ -109,7 +118,7 @@ public static class DrivingHudBuilder
         status.parkHint = parkHint;
         parking.gameObject.SetActive(false);
 
-        BuildControls(t, hud);
+        BuildControls(bottom.transform, hud);
         BuildAmusement(t, hud);
         BuildNotices(t, hud, raceTrack);
 

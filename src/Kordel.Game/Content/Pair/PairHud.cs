@@ -143,7 +143,13 @@ internal sealed class PairHud
 
     private void BuildBottom(Transform root)
     {
-        var bottom = UIBuilder.CreateStretched("Bottom", root).transform;
+        var area = UIBuilder.CreateStretched("Bottom", root);
+        area.gameObject.AddComponent<Ads.BannerClearance>(c =>
+        {
+            c.target = area;
+            c.playing = Ads.HouseAdArt.Pair;
+        });
+        var bottom = area.transform;
         var captionPill = UIBuilder.CreateRect("CaptionPill", bottom, new Vector2(440, 64));
         UIBuilder.Place(captionPill, new Vector2(0.5f, 0), new Vector2(0, 196));
         Caption = Text(captionPill.transform, "TutorialText", PairTexts.SelectTheObject, new Vector2(440, 60), Vector2.Zero, 30, P.Ink);

@@ -7,10 +7,9 @@ using Kordel.Game.PlayerData;
 namespace Kordel.Game.Driving.Vehicle;
 
 /// <summary>
-/// The player's vehicle: a body held up by four ray-cast springs, driven along its heading by
-/// the engine push of its figures, steered like a bicycle (turn rate from speed and wheel lock),
-/// its tyres bleeding off sideways slip. The body's pitch and roll follow the ground under the
-/// wheels, so it climbs ramps nose up and leans on slopes; contacts and gravity stay physical.
+/// The player's vehicle: a free rigid body on four ray-cast wheels. The figures set the motor
+/// (pull up to the top speed), the brakes, the steering lock and the tyres' sideways grip; the
+/// wheels do the rest, so the body pitches up ramps, leans on slopes and lands on its springs.
 /// </summary>
 public sealed class CarController : Behaviour
 {
@@ -21,9 +20,15 @@ public sealed class CarController : Behaviour
     public const int DrivableLayer = 10;
 
     public const float Mass = 1200f;
-    public const float Sag = 0.1f;
+    /// <summary>Suspension travel of each wheel, metres.</summary>
+    public const float Travel = 0.3f;
+    /// <summary>Where in its travel a wheel holds the car at rest (0 fully out, 1 fully in).</summary>
+    public const float RestPoint = 0.5f;
+    /// <summary>Spring length at rest: the mount sits this far above the wheel centre.</summary>
+    public const float RestExtension = Travel * (1f - RestPoint);
     private const float BrakeDecel = 16f;
     private const float RollingDrag = 2.2f;
+    private const float ForwardGrip = 1.8f;
 
     private static CarController? _player;
 
@@ -42,11 +47,8 @@ public sealed class CarController : Behaviour
     public float speedFactor = 1f;
 
     private Rigidbody? _body;
-    private readonly float[] _lastCompression = new float[4];
-    private readonly Vector3[] _mounts = new Vector3[4];
     private float _steer;
-    private float _pitch, _roll;
-    private float _spin;
+    private float _upsideDown;
     private float _nitroLeft;
     private LotPose _start;
 
@@ -81,24 +83,33 @@ public sealed class CarController : Behaviour
         VehicleInput.ReleaseTouch();
     }
 
-    protected override void Start()
+    protected override void Start() => _nitroLeft = figures.NitroSeconds;
+
+    /// <summary>Sets up a ray-cast wheel of the player's vehicle for the figures given.</summary>
+    public static void Setup(WheelCollider w, float radius, VehicleFigures figures)
     {
-        _nitroLeft = figures.NitroSeconds;
-        for (int i = 0; i < wheels.Length && i < 4; i++)
-        {
-            var w = wheels[i];
-            var p = w.transform.localPosition;
-            _mounts[i] = new Vector3(p.X, w.radius + w.suspensionDistance - Sag, p.Z);
-        }
+        w.radius = radius;
+        w.suspensionDistance = Travel;
+        w.mass = 20f;
+        w.layerMask = 1 << DrivableLayer;
+        float share = Mass / 4f;
+        // About 1.6 Hz on its springs, a little under critically damped.
+        float k = share * 100f;
+        w.suspensionSpring = new JointSpring { spring = k, damper = 2f * MathF.Sqrt(k * share) * 0.6f, targetPosition = RestPoint };
+        w.forwardFriction = WheelFrictionCurve.DefaultForward with { stiffness = ForwardGrip };
+        w.sidewaysFriction = WheelFrictionCurve.DefaultSideways with { stiffness = SideGrip(figures) };
     }
+
+    /// <summary>Sideways grip of the tyres (share of the load) from the control figure.</summary>
+    public static float SideGrip(VehicleFigures figures) => Math.Clamp(figures.Grip / 7f, 0.9f, 2.6f);
 
     /// <summary>Puts the vehicle at rest on a pose of the lot.</summary>
     public void Place(LotPose pose, float groundY = 0f)
     {
         _start = pose;
         heading = pose.Heading;
-        _pitch = _roll = 0f;
         _steer = 0f;
+        _upsideDown = 0f;
         forwardSpeed = 0f;
         transform.SetPositionAndRotation(pose.Position(groundY + 0.02f), Yaw(heading));
         if (_body is { } b)
@@ -110,6 +121,9 @@ public sealed class CarController : Behaviour
 
     public static Quaternion Yaw(float headingDegrees) => MathUtil.LookRotation(LotMath.Forward(headingDegrees), Vector3.UnitY);
 
+    private static float HeadingOf(Vector3 forward) =>
+        forward.X * forward.X + forward.Z * forward.Z < 1e-8f ? float.NaN : MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
     protected override void FixedUpdate()
     {
         if (_body is not { } rb || rb.isKinematic) return;
@@ -117,135 +131,99 @@ public sealed class CarController : Behaviour
         var cmd = MConstants.isGameOver ? new DriveCommand(0, 0, true, false) : VehicleInput.Read();
         lastCommand = cmd;
 
-        var up = transform.up;
-        var down = -up;
-        int mask = 1 << DrivableLayer;
-        float support = 0f;
+        float h = HeadingOf(transform.forward);
+        if (float.IsFinite(h)) heading = h;
+        var flat = LotMath.Forward(heading);
+        float vf = Vector3.Dot(rb.velocity, flat);
+        forwardSpeed = vf;
+
+        int count = Math.Min(4, wheels.Length);
         groundedWheels = 0;
-        Span<float> groundY = stackalloc float[4];
-        Span<bool> hit = stackalloc bool[4];
-        for (int i = 0; i < wheels.Length && i < 4; i++)
-        {
-            var w = wheels[i];
-            var origin = transform.TransformPoint(_mounts[i]);
-            float reach = w.suspensionDistance + w.radius;
-            if (Physics.Raycast(origin, down, out var h, reach, mask))
-            {
-                float length = Math.Clamp(h.distance - w.radius, 0f, w.suspensionDistance);
-                float compression = w.suspensionDistance - length;
-                float k = Mass * 9.81f / 4f / Sag;
-                float c = 2f * MathF.Sqrt(k * Mass / 4f) * 0.55f;
-                float rate = (compression - _lastCompression[i]) / dt;
-                support += MathF.Max(0f, k * compression + c * rate);
-                _lastCompression[i] = compression;
-                w.isGrounded = true;
-                w.compressionLength = length;
-                groundY[i] = h.point.Y;
-                hit[i] = true;
-                groundedWheels++;
-            }
-            else
-            {
-                _lastCompression[i] = 0f;
-                w.isGrounded = false;
-                w.compressionLength = w.suspensionDistance;
-            }
-        }
-        if (support > 0f) rb.AddForce(up * MathF.Min(support, Mass * 40f));
-
-        var v = rb.velocity;
-        var fwd = transform.forward;
-        var right = transform.right;
-        float vf = Vector3.Dot(v, fwd);
-        float vr = Vector3.Dot(v, right);
-        float wheelbase = 2.6f;
-        if (model is not null) wheelbase = MathF.Max(1.5f, model.Shape.RearAxle - model.Shape.FrontAxle);
-
+        for (int i = 0; i < count; i++)
+            if (wheels[i].isGrounded) groundedWheels++;
         bool grounded = groundedWheels >= 2;
+
         bool usingNitro = cmd.Nitro && _nitroLeft > 0f && cmd.Throttle > 0f && grounded;
         if (usingNitro) _nitroLeft = MathF.Max(0f, _nitroLeft - dt);
         else if (!cmd.Nitro) _nitroLeft = MathF.Min(figures.NitroSeconds, _nitroLeft + dt * 0.15f);
         float top = figures.TopSpeed * speedFactor * (usingNitro ? figures.NitroBoost : 1f);
         float accel = figures.Acceleration * (usingNitro ? 1.6f : 1f);
-        if (grounded)
+
+        // Pull and stopping asked of the whole car, in m/s²; the wheels share it.
+        float pull = 0f, stop = 0f;
+        if (cmd.Brake) stop = BrakeDecel;
+        else if (cmd.Throttle > 0.01f)
         {
-            float target = vf;
-            if (cmd.Brake) target = Toward(vf, 0f, BrakeDecel * dt);
-            else if (cmd.Throttle > 0.01f)
-                target = vf < -0.3f ? Toward(vf, 0f, BrakeDecel * dt) : MathF.Min(MathF.Max(vf, vf + accel * cmd.Throttle * dt), MathF.Max(vf - RollingDrag * dt, top * cmd.Throttle));
-            else if (cmd.Throttle < -0.01f)
-                target = vf > 0.3f ? Toward(vf, 0f, BrakeDecel * dt) : MathF.Max(MathF.Min(vf, vf + accel * 0.7f * cmd.Throttle * dt), MathF.Min(vf + RollingDrag * dt, top * 0.4f * cmd.Throttle));
-            else target = Toward(vf, 0f, RollingDrag * dt);
-            float vr2 = vr * MathF.Exp(-figures.Grip * dt);
-            rb.AddForce(fwd * (target - vf) + right * (vr2 - vr), ForceMode.VelocityChange);
-            vf = target;
+            if (vf < -0.3f) stop = BrakeDecel;
+            else pull = accel * cmd.Throttle * Fade(vf, top * cmd.Throttle);
         }
-        forwardSpeed = vf;
+        else if (cmd.Throttle < -0.01f)
+        {
+            if (vf > 0.3f) stop = BrakeDecel;
+            else pull = -accel * 0.7f * -cmd.Throttle * Fade(-vf, top * 0.4f * -cmd.Throttle);
+        }
+        else stop = RollingDrag;
 
         // Steering: the wheel turns at a rate the sensitivity sets; less lock at speed.
         float rateOfTurn = 3.5f * Math.Clamp(Sensitivity, 0.3f, 3f);
         _steer = Toward(_steer, cmd.Steer, rateOfTurn * dt);
         float speedRatio = Math.Clamp(MathF.Abs(vf) / MathF.Max(1f, figures.TopSpeed), 0f, 1f);
         float lockDeg = figures.SteerLock * (1f - 0.45f * speedRatio) * _steer;
-        if (grounded)
+
+        float side = SideGrip(figures);
+        for (int i = 0; i < count; i++)
         {
-            float yawRate = vf / wheelbase * MathF.Tan(lockDeg * MathF.PI / 180f);
-            heading -= yawRate * dt * 180f / MathF.PI;
-            heading = Wrap(heading);
+            var vw = wheels[i];
+            if (vw.wheel is not { IsDestroyed: false } w) continue;
+            if (w.suspensionDistance != vw.suspensionDistance) w.suspensionDistance = vw.suspensionDistance;
+            if (w.sidewaysFriction.stiffness != side) w.sidewaysFriction = w.sidewaysFriction with { stiffness = side };
+            float r = w.radius;
+            w.motorTorque = pull * Mass / 4f * r;
+            w.brakeTorque = stop * Mass / 4f * r;
+            w.steerAngle = vw.steers ? lockDeg : 0f;
         }
 
-        // Lean with the ground under the wheels.
-        if (groundedWheels == 4)
+        // Over on its roof or side and stuck: put it back on its wheels where it lies.
+        if (transform.up.Y < 0.3f && groundedWheels == 0 && rb.velocity.LengthSquared() < 1f) _upsideDown += dt;
+        else _upsideDown = 0f;
+        if (_upsideDown > 1.5f)
         {
-            float track = MathF.Max(0.5f, (model?.Shape.Track ?? 0.8f) * 2f);
-            float front = (groundY[0] + groundY[1]) * 0.5f, rear = (groundY[2] + groundY[3]) * 0.5f;
-            float left = (groundY[0] + groundY[2]) * 0.5f, rightY = (groundY[1] + groundY[3]) * 0.5f;
-            float pitchTarget = MathF.Atan2(front - rear, wheelbase);
-            float rollTarget = MathF.Atan2(rightY - left, track);
-            float blend = 1f - MathF.Exp(-12f * dt);
-            _pitch += (pitchTarget - _pitch) * blend;
-            _roll += (rollTarget - _roll) * blend;
+            var p = transform.position;
+            var back = _start;
+            Place(new LotPose(p.X, p.Z, heading));
+            transform.position = p + Vector3.UnitY * 0.8f;
+            _start = back;
         }
-        else if (groundedWheels == 0)
-        {
-            float blend = 1f - MathF.Exp(-1.5f * dt);
-            _pitch += (-0.08f - _pitch) * blend;
-            _roll += (0f - _roll) * blend;
-        }
-        rb.MoveRotation(Yaw(heading) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _pitch) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _roll));
 
         // Fell off the world: back to the start.
         if (transform.position.Y < -20f) Place(_start);
     }
 
+    /// <summary>How much of the motor's pull is left at this speed: all of it well below the top, none at it.</summary>
+    private static float Fade(float speed, float top)
+    {
+        float band = 0.12f * top + 0.4f;
+        return Math.Clamp((top - speed) / band, 0f, 1f);
+    }
+
     protected override void LateUpdate()
     {
         if (model is null) return;
-        _spin -= forwardSpeed / MathF.Max(0.2f, model.Shape.WheelRadius) * Time.deltaTime;
-        if (_spin > MathF.Tau * 100 || _spin < -MathF.Tau * 100) _spin %= MathF.Tau;
-        float lockDeg = figures.SteerLock * _steer;
-        for (int i = 0; i < 4 && i < model.WheelPivots.Length; i++)
+        for (int i = 0; i < 4 && i < model.WheelPivots.Length && i < wheels.Length; i++)
         {
             var pivot = model.WheelPivots[i];
-            var w = i < wheels.Length ? wheels[i] : null;
-            if (w is not null)
-            {
-                var p = pivot.localPosition;
-                pivot.localPosition = new Vector3(p.X, _mounts[i].Y - w.compressionLength, p.Z);
-            }
-            pivot.localRotation = i < 2 ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -lockDeg * MathF.PI / 180f) : Quaternion.Identity;
-            model.WheelSpinners[i].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin);
+            if (wheels[i].wheel is not { IsDestroyed: false } w) continue;
+            w.GetWorldPose(out var p, out var q);
+            // The pivot takes the pose's place and steering; the spinner inside it the roll.
+            pivot.position = p;
+            pivot.localRotation = wheels[i].steers ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.steerAngle * MathF.PI / 180f) : Quaternion.Identity;
+            var spinner = model.WheelSpinners[i];
+            var parentRot = spinner.parent?.rotation ?? Quaternion.Identity;
+            spinner.localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRot) * q);
         }
     }
 
     private static float Toward(float v, float target, float step) =>
         v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
 
-    private static float Wrap(float deg)
-    {
-        deg %= 360f;
-        if (deg > 180f) deg -= 360f;
-        if (deg < -180f) deg += 360f;
-        return deg;
-    }
 }

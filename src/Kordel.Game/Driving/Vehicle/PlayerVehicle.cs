@@ -18,22 +18,30 @@ public static class PlayerVehicle
         var rb = root.AddComponent<Rigidbody>(b =>
         {
             b.mass = CarController.Mass;
-            b.freezeRotation = true;
-            b.angularDrag = 0f;
+            b.angularDrag = 1.2f;
         });
         var model = VehicleModels.Build(vehicle, root.transform);
         var shape = model.Shape;
+        // Balanced at the wheel centres: cornering and braking push through it, so the body
+        // leans only a little and never rolls over in a turn.
+        rb.centerOfMass = new Vector3(0f, shape.WheelRadius + 0.05f, 0f);
         var bodyCollider = new GameObject("Body", root.transform) { tag = CarController.BodyTag, layer = PlayerLayer };
         bodyCollider.transform.localPosition = new Vector3(0, shape.BodyBottom + shape.BodySize.Y / 2f, 0);
         bodyCollider.AddComponent<BoxCollider>(c => c.size = shape.BodySize);
         var wheels = new VehicleWheel[4];
         for (int i = 0; i < 4; i++)
         {
-            wheels[i] = model.WheelPivots[i].gameObject.AddComponent<VehicleWheel>(w =>
+            var pivot = model.WheelPivots[i];
+            var mount = new GameObject("Wheel" + i, root.transform) { layer = PlayerLayer };
+            var at = pivot.localPosition;
+            mount.transform.localPosition = new Vector3(at.X, shape.WheelRadius + CarController.RestExtension, at.Z);
+            var collider = mount.AddComponent<WheelCollider>(w => CarController.Setup(w, shape.WheelRadius, figures));
+            wheels[i] = pivot.gameObject.AddComponent<VehicleWheel>(w =>
             {
                 w.radius = shape.WheelRadius;
-                w.suspensionDistance = 0.3f;
+                w.suspensionDistance = CarController.Travel;
                 w.steers = i < 2;
+                w.wheel = collider;
             });
         }
         var car = root.AddComponent<CarController>(c =>
@@ -43,7 +51,6 @@ public static class PlayerVehicle
             c.model = model;
             c.wheels = wheels;
         });
-        _ = rb;
         // The controller keeps its own heading; start it from the pose.
         car.Place(start);
         return car;
