@@ -44,6 +44,7 @@ internal static class UiRenderer
         _view = Rlgl.GetMatrixModelview();
         Clips.Clear();
         ui.Walk(Visitor);
+        ShapeBatch.Flush();
         if (Clips.Count > 0) RL.EndScissorMode();
         Clips.Clear();
         Rlgl.DrawRenderBatchActive();
@@ -71,6 +72,7 @@ internal static class UiRenderer
 
     private static void PushClip(RectF r)
     {
+        ShapeBatch.Flush();
         if (Clips.Count > 0) r = Clips[^1].Intersect(r);
         Clips.Add(r);
         Scissor(r);
@@ -78,6 +80,7 @@ internal static class UiRenderer
 
     private static void PopClip()
     {
+        ShapeBatch.Flush();
         Clips.RemoveAt(Clips.Count - 1);
         if (Clips.Count > 0) Scissor(Clips[^1]);
         else RL.EndScissorMode();
@@ -137,6 +140,7 @@ internal static class UiRenderer
         ImageGeometry.Build(img, rect, scale, pivot, rot);
         var verts = ImageGeometry.Vertices;
         if (verts.Length == 0) return;
+        ShapeBatch.Flush();
         // The batch keeps a texture only with quads (a mode change resets it): each triangle
         // goes as a quad with its last corner twice, as the library's own textured shapes do.
         Rlgl.SetTexture(gpu.Id);
@@ -288,6 +292,7 @@ internal static class UiRenderer
         var local = frame.localRect;
         var layout = t.GetLayout(local);
         if (layout.lines.Count == 0) return;
+        ShapeBatch.Flush();
         var rect = frame.UnrotatedScreenRect;
         float sx = frame.ScaleX, sy = frame.ScaleY;
         float px = layout.fontSize * sy;
@@ -351,11 +356,7 @@ internal static class UiRenderer
 
     private static RColor Clear(RColor c) => new(c.R, c.G, c.B, (byte)0);
 
-    private static void Vertex(Vector2 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private static void Vertex(Vector2 p, RColor c) => ShapeBatch.Add(p, c);
 
     /// <summary>A convex polygon as a fan, with a feathered rim so the edge is smooth.</summary>
     private static void FillConvex(Vector2[] pts, int n, RColor c)
@@ -364,7 +365,6 @@ internal static class UiRenderer
         var center = Vector2.Zero;
         for (int i = 0; i < n; i++) center += pts[i];
         center /= n;
-        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
             Vertex(center, c);
@@ -379,14 +379,12 @@ internal static class UiRenderer
             var oj = pts[j] + Outward(pts, n, j, center) * Feather;
             Quad(pts[i], pts[j], oj, oi, c, c, clear, clear);
         }
-        Rlgl.End();
     }
 
     /// <summary>A sector: a fan from the centre over the arc points, feathered along the arc.</summary>
     private static void Pie(Vector2 center, Vector2[] arc, int n, RColor c)
     {
         if (n < 2) return;
-        Rlgl.Begin(DrawMode.Triangles);
         var clear = Clear(c);
         for (int i = 0; i < n - 1; i++)
         {
@@ -397,7 +395,6 @@ internal static class UiRenderer
             var oj = arc[i + 1] + Away(arc[i + 1], center) * Feather;
             Quad(arc[i], arc[i + 1], oj, oi, c, c, clear, clear);
         }
-        Rlgl.End();
     }
 
     /// <summary>The band between <see cref="_outer"/> and <see cref="_inner"/> (same point count), feathered on both rims.</summary>
@@ -406,7 +403,6 @@ internal static class UiRenderer
         if (n < 2) return;
         var clear = Clear(c);
         int segs = closed ? n : n - 1;
-        Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < segs; i++)
         {
             int j = (i + 1) % n;
@@ -424,7 +420,6 @@ internal static class UiRenderer
                 Quad(_inner[i], _inner[j], _inner[j] + dj, _inner[i] + di, c, c, clear, clear);
             }
         }
-        Rlgl.End();
     }
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
