@@ -172,7 +172,7 @@ public static class WindowBench
     }
 
     /// <summary>The scene's meshes as they stand, drawn by raylib alone: no engine, no registry.</summary>
-    private sealed unsafe class BareLoop : IDisposable
+    internal sealed unsafe class BareLoop : IDisposable
     {
         private readonly List<(RMesh mesh, Matrix4x4 model, Vector4 color)> _items = new();
         private readonly Dictionary<EMesh, RMesh> _uploaded = new(ReferenceEqualityComparer.Instance);
@@ -297,6 +297,10 @@ public static class WindowBench
             }
             for (int i = 0; i < m.triangles.Length; i++) gpu.Indices[i] = (ushort)m.triangles[i];
             RL.UploadMesh(ref gpu, false);
+            // As the game does: the GL buffers hold the data; only the index array is kept (it picks indexed drawing).
+            RL.MemFree(gpu.Vertices); gpu.Vertices = null;
+            RL.MemFree(gpu.Normals); gpu.Normals = null;
+            RL.MemFree(gpu.TexCoords); gpu.TexCoords = null;
             return gpu;
         }
 

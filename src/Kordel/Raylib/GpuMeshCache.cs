@@ -41,6 +41,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Updates { get; private set; }
 
+    /// <summary>Bytes in GL buffers, and bytes of index arrays kept in memory (drawing picks indexed drawing by them).</summary>
+    public (long buffers, long keptIndices) Bytes()
+    {
+        long buffers = 0, kept = 0;
+        foreach (var e in _entries.Values.Concat(_silhouettes.Values))
+        {
+            long n = e.gpu.VertexCount, idx = e.gpu.Indices != null ? (long)e.gpu.TriangleCount * 3 * 2 : 0;
+            buffers += n * (12 + 12 + 8 + (e.gpu.VboId[ColorSlot] != 0 ? 4 : 0)) + idx;
+            kept += idx + (e.indices?.Length ?? 0) * 2L;
+        }
+        return (buffers, kept);
+    }
+
     /// <summary>The GPU mesh for <paramref name="mesh"/>, current with its data; false when it has nothing to draw.</summary>
     public bool TryGet(Mesh mesh, int frame, out RMesh gpu) => TryGet(_entries, mesh, frame, false, out gpu);
 

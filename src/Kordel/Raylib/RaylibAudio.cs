@@ -38,6 +38,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     /// <summary>Voices on the device now: playing one-shots and loops, and tails ringing out.</summary>
     public int Voices => _aliases.Count + _loops.Count + _draining.Count;
 
+    /// <summary>Bytes of the loaded sounds (converted to the device's 32-bit float stereo) and of the loop streams' buffers.</summary>
+    public long Bytes()
+    {
+        long b = 0;
+        foreach (var s in _sounds.Values) b += (long)s.FrameCount * 2 * 4;
+        return b + (long)_loops.Count * 2 * LoopChunk * 4;
+    }
+
     /// <summary>
     /// Opens the sound device, keeping the sound library's own complaints about a missing card
     /// off the console (they would bury the game's messages); true when it opened.

@@ -48,6 +48,7 @@ public sealed class RaylibHost : GameHost
     private bool _disposed;
     private readonly Queue<(string path, int scale)> _captures = new();
     private bool _lastCaptureOk;
+    private readonly RaylibAudio _audio;
 
     public RaylibHost(HostOptions options, WindowSettings? settings = null) : base(options, new DesktopPlatform())
     {
@@ -72,7 +73,8 @@ public sealed class RaylibHost : GameHost
         {
             AudioAvailable = RaylibAudio.OpenDevice();
         }
-        AudioSystem.Of(World).UseBackend(new RaylibAudio(AudioAvailable));
+        _audio = new RaylibAudio(AudioAvailable);
+        AudioSystem.Of(World).UseBackend(_audio);
         _scene = new SceneRenderer();
         UiRenderer.Textures = _textures;
         Desktop.Capture = Capture;
@@ -107,6 +109,13 @@ public sealed class RaylibHost : GameHost
     /// <summary>Renderers and triangles drawn in the last frame (after culling).</summary>
     public int DrawnRenderers => _scene.DrawnLastFrame;
     public int DrawnTriangles => _scene.TrianglesLastFrame;
+
+    /// <summary>What the game itself holds outside the managed heap now, in bytes.</summary>
+    public NativeFootprint Footprint()
+    {
+        var (buffers, kept) = _scene.MeshBytes();
+        return new NativeFootprint(buffers, kept, _textures.Bytes(), _scene.LayerBytes, UiFonts.AtlasBytes(), _audio.Bytes());
+    }
 
     /// <summary>Meshes on the GPU now.</summary>
     public int GpuMeshCount => _scene.GpuMeshCount;
@@ -281,4 +290,14 @@ public sealed class RaylibHost : GameHost
         RL.CloseWindow();
         base.Dispose();
     }
+}
+
+/// <summary>
+/// Bytes the game has handed to the GL driver and the sound library: mesh buffers (and the
+/// index arrays kept beside them), sprites and drawing targets, the scene layer, font atlases
+/// (with mipmaps) and sound buffers.
+/// </summary>
+public readonly record struct NativeFootprint(long MeshBuffers, long KeptIndices, long Textures, long SceneLayer, long FontAtlases, long Sounds)
+{
+    public long Total => MeshBuffers + KeptIndices + Textures + SceneLayer + FontAtlases + Sounds;
 }

@@ -23,6 +23,11 @@ internal sealed unsafe class SceneLayer : IDisposable
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>Bytes of the layer's colour buffer (every sample of every pixel).</summary>
+    public long Bytes => (long)Width * Height * _bytesPerPixel * Math.Max(1, _samples);
+
+    private int _samples, _bytesPerPixel;
+
     /// <summary>The layer, or null where the GL functions are not to be had.</summary>
     public static SceneLayer? TryCreate()
     {
@@ -59,6 +64,8 @@ internal sealed unsafe class SceneLayer : IDisposable
         _gl.BindFramebuffer(GlFramebuffer, 0);
         Width = width;
         Height = height;
+        _samples = samples;
+        _bytesPerPixel = alpha > 0 ? 4 : 3;
         while (_gl.GetError() != 0) complete = false;
         if (!complete)
         {

@@ -61,6 +61,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes on the GPU now.</summary>
     public int GpuMeshCount => _meshes.Count;
 
+    public (long buffers, long keptIndices) MeshBytes() => _meshes.Bytes();
+
+    public long LayerBytes => _layer?.Bytes ?? 0;
+
     public int Uploads => _meshes.Uploads;
     public int Updates => _meshes.Updates;
 

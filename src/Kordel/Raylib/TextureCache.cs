@@ -32,6 +32,16 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count + _baked.Count;
 
+    /// <summary>Bytes of the uploaded sprites and of the drawing targets (colour and depth).</summary>
+    public long Bytes()
+    {
+        long b = 0;
+        foreach (var e in _entries.Values)
+            b += e.isTarget ? (long)e.target.Texture.Width * e.target.Texture.Height * 8 : (long)e.texture.Width * e.texture.Height * 4;
+        foreach (var t in _baked.Values) b += (long)t.Texture.Width * t.Texture.Height * 8;
+        return b;
+    }
+
     /// <summary>Counts frames; every few seconds frees what nothing drew for that long (the sprites of scenes gone).</summary>
     public void BeginFrame()
     {

@@ -41,6 +41,17 @@ internal static unsafe class UiFonts
 
     public static bool HasRealBold => _bold != _regular;
 
+    /// <summary>Bytes of the loaded font atlases with their mipmaps (a third more).</summary>
+    public static long AtlasBytes()
+    {
+        if (!_loaded) return 0;
+        // The atlas is grey with alpha (two bytes a pixel) as the font loader builds it.
+        static long Of(Face f) => f.loadedFromFile
+            ? (long)f.font.Texture.Width * f.font.Texture.Height * (f.font.Texture.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 4) * 4 / 3
+            : 0;
+        return Of(_regular) + (HasRealBold ? Of(_bold) : 0);
+    }
+
     /// <summary>Loads the fonts once a window exists and hands their metrics to the engine.</summary>
     public static void EnsureLoaded()
     {
