@@ -73,11 +73,15 @@ internal static class WindowMemoryBench
     /// <summary>
     /// The yardstick: the same board's meshes drawn by raylib alone with the bare loop's plain
     /// shader, in a window of the same size and flags (4x MSAA, vsync, resizable) and no sound.
+    /// "--no-msaa" drops the anti-aliasing samples to show their share.
     /// The board is built on a headless host, so nothing of ours touches GL but the meshes.
     /// What this process holds with the window open is the window system and the GL driver's.
     /// </summary>
     public static int Bare(string[] args)
     {
+        // "--no-msaa" opens the window without anti-aliasing samples, to see their share.
+        bool msaa = !args.Contains("--no-msaa");
+        args = [.. args.Where(a => a != "--no-msaa")];
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 180f;
         string dir = Path.Combine(Path.GetTempPath(), "kordel-window-memory-bare-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -92,7 +96,7 @@ internal static class WindowMemoryBench
             long before = Resident();
             var options = board.Options;
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-            Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.Msaa4xHint | Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
+            Raylib_cs.Raylib.SetConfigFlags((msaa ? Raylib_cs.ConfigFlags.Msaa4xHint : 0) | Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
             Raylib_cs.Raylib.InitWindow(options.Width, options.Height, "Kordel");
             if (!Raylib_cs.Raylib.IsWindowReady()) { Console.Error.WriteLine("window-memory-bare: no window (no display?)"); return 1; }
             Raylib_cs.Raylib.SetTargetFPS(60);
@@ -115,7 +119,7 @@ internal static class WindowMemoryBench
                     peak = Math.Max(peak, last);
                     peakCommitted = Math.Max(peakCommitted, GC.GetGCMemoryInfo().TotalCommittedBytes);
                 }
-                Console.WriteLine($"window-memory-bare: level {level}'s {bare.Draws} meshes ({bare.Triangles} triangles) drawn by raylib alone for {sw.Elapsed.TotalSeconds:F0} s, window {options.Width}x{options.Height}, 4x MSAA, vsync, no sound");
+                Console.WriteLine($"window-memory-bare: level {level}'s {bare.Draws} meshes ({bare.Triangles} triangles) drawn by raylib alone for {sw.Elapsed.TotalSeconds:F0} s, window {options.Width}x{options.Height}, {(msaa ? "4x MSAA" : "no MSAA")}, vsync, no sound");
                 Console.WriteLine($"  resident: at start {Mb(start)}, board built headless {Mb(before)}, window and GL open {Mb(window)} (+{Mb(window - before)}), meshes uploaded {Mb(uploaded)}, peak {Mb(peak)}, last {Mb(last)}");
                 Console.WriteLine($"  managed: committed by the collector peak {Mb(peakCommitted)} (the headless board); window, GL driver and drawing: {Mb(peak - before)}");
             }
