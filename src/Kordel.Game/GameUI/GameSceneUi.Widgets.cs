@@ -102,7 +102,7 @@ public static partial class GameSceneUi
     }
 
     /// <summary>Makes a button fade as a whole, lip and label too, while it is not interactable.</summary>
-    private static void FadesWhenDisabled(UIButton button)
+    internal static void FadesWhenDisabled(UIButton button)
     {
         var frame = button.transform.parent!.gameObject;
         var colors = button.colors;
