@@ -283,6 +283,16 @@ internal sealed class ResidentMap
         public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
     }
 
+    /// <summary>Hands the C heap's free pages back to the system (glibc), to show how much of it is free but resident.</summary>
+    public static void TrimCHeap()
+    {
+        try { malloc_trim(0); }
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+
     [DllImport("libc", EntryPoint = "mallinfo2")]
     private static extern MallInfo2 mallinfo2();
 }

@@ -124,6 +124,7 @@ internal static class WindowMemoryBench
             Console.WriteLine($"  resident: before the window {Mb(before)}, window and GL open {Mb(window)}, board shown {Mb(shown)}, peak {Mb(peak)}, last {Mb(samples.Count > 0 ? samples[^1] : shown)}");
             Console.WriteLine($"  managed: heap peak {Mb(peakHeap)}, committed by the collector peak {Mb(peakCommitted)}; the rest of the peak is native: {Mb(peak - peakCommitted)}");
             Console.WriteLine($"  ours outside the heap (largest seen): {Mb(ours.Total)} = mesh buffers {Mb(ours.MeshBuffers)} + kept index arrays {Mb(ours.KeptIndices)} + sprites and targets {Mb(ours.Textures)} + scene layer {Mb(ours.SceneLayer)} + font atlases {Mb(ours.FontAtlases)} + sounds {Mb(ours.Sounds)}");
+            Console.WriteLine($"  lit shader variants compiled: {host.LitVariants} of {LitPrograms.Count}");
             Console.Write(ResidentMap.Table(moments.List));
             bool ok = peak <= PeakBudget;
             Console.WriteLine($"  target: peak resident <= {Mb(PeakBudget)}: {(ok ? "met" : "NOT met")}");
@@ -233,22 +234,27 @@ internal static class WindowMemoryBench
         }
 
         var perVariant = new List<string>();
+        var compileMs = new List<string>();
         var shaders = new Raylib_cs.Shader[LitPrograms.Count];
         for (int k = 0; k < LitPrograms.Count; k++)
         {
             long r0 = Resident();
+            long t0 = Stopwatch.GetTimestamp();
             bool color = (k & LitPrograms.VertexColor) != 0;
             shaders[k] = RL.LoadShaderFromMemory(LitShader.LitVertex(color), LitShader.LitFragment((k & LitPrograms.Fog) != 0, color, (k & LitPrograms.Unlit) != 0));
+            compileMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
             perVariant.Add(Short(Resident() - r0));
         }
         Step("8 lit");
         // The software driver builds each shader's machine code when it is first drawn with.
         var cube = RL.GenMeshCube(0.5f, 0.5f, 0.5f);
         var drawn = new List<string>();
+        var drawMs = new List<string>();
         var camera = new Raylib_cs.Camera3D(new Vector3(0, 2, 4), Vector3.Zero, Vector3.UnitY, 45, Raylib_cs.CameraProjection.Perspective);
         for (int k = 0; k < LitPrograms.Count; k++)
         {
             long r0 = Resident();
+            long t0 = Stopwatch.GetTimestamp();
             var material = RL.LoadMaterialDefault();
             material.Shader = shaders[k];
             Frames(2, () =>
@@ -258,6 +264,7 @@ internal static class WindowMemoryBench
                 RL.EndMode3D();
             });
             drawn.Add(Short(Resident() - r0));
+            drawMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
         }
         Step("8 drawn");
         UiFonts.EnsureLoaded();
@@ -282,12 +289,25 @@ internal static class WindowMemoryBench
             }
             Step(made ? "layer" : "layer-no");
         }
+        long trimT0 = Stopwatch.GetTimestamp();
+        ResidentMap.TrimCHeap();
+        double trimMs = Stopwatch.GetElapsedTime(trimT0).TotalMilliseconds;
+        Step("trim");
         moments.Take("actions");
         Console.WriteLine("  the game's GL actions done one at a time on top of the yardstick, what each added (MB):");
-        Console.WriteLine($"    8 lit shader variants compiled: {string.Join(" ", perVariant)}; then each drawn once: {string.Join(" ", drawn)}");
+        Console.WriteLine($"    8 lit shader variants compiled: {string.Join(" ", perVariant)} MB in {string.Join(" ", compileMs)} ms; then each drawn twice: {string.Join(" ", drawn)} MB in {string.Join(" ", drawMs)} ms");
+        Console.WriteLine($"    glyph images kept beside the two font atlases: {Short(GlyphImageBytes(UiFonts.Regular.font) + (UiFonts.HasRealBold ? GlyphImageBytes(UiFonts.Bold.font) : 0))} MB; C heap trimmed in {trimMs:F2} ms");
         Console.Write(ResidentMap.Table(steps, libraries: 4));
         foreach (var s in shaders) RL.UnloadShader(s);
         RL.UnloadMesh(cube);
+    }
+
+    private static unsafe long GlyphImageBytes(Raylib_cs.Font font)
+    {
+        long sum = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+            if (font.Glyphs[i].Image.Data != null) sum += (long)font.Glyphs[i].Image.Width * font.Glyphs[i].Image.Height;
+        return sum;
     }
 
     /// <summary>
