@@ -160,7 +160,7 @@ public static partial class DrivingMenuScreens
             Picture(button.transform, "Picture", () => DrivingMenuArt.ModePicture(mode), new Vector2(140, 92), new Vector2(-140, 0), faces[id - 1]);
             var name = Text(button.transform, "ModeName", t, new Vector2(212, 36), new Vector2(53, 18), 27, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
             name.bestFit = true;
-            Text(button.transform, "Line", line, new Vector2(212, 26), new Vector2(53, -18), 17, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft).bestFit = true;
+            Text(button.transform, "Line", line, new Vector2(212, 26), new Vector2(53, -18), 16, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft).bestFit = true;
             var go = Decor(UIBuilder.CreateImage("Go", button.transform, new Vector2(46), faces[id - 1], ImageShape.Ellipse));
             go.rectTransform.anchoredPosition = new Vector2(200, 0);
             var sign = Decor(UIBuilder.CreateImage("Sign", go.transform, new Vector2(18, 16), Palette.Surface, ImageShape.Triangle));
