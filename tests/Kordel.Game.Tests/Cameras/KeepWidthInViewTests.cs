@@ -35,6 +35,24 @@ public class KeepWidthInViewTests
         }
     }
 
+    [Fact]
+    public void Every_pair_item_stays_on_screen_in_a_tall_narrow_window()
+    {
+        using var p = new Kordel.Game.Tests.PairMatch.PairHost(level: 50);
+        p.Settle();
+        foreach (var (w, h) in new[] { (300, 1200), (200, 1600) })
+        {
+            p.World.ScreenWidth = w;
+            p.World.ScreenHeight = h;
+            p.Frames(2);
+            foreach (var item in p.Live)
+            {
+                var at = p.ScreenOf(item.gameObject);
+                Assert.True(at.X >= 0 && at.X <= w && at.Y >= 0 && at.Y <= h, $"{item.name} leaves a {w}x{h} window at {at}");
+            }
+        }
+    }
+
     private static IEnumerable<Vector3> Corners(Bounds b)
     {
         for (int i = 0; i < 8; i++)
