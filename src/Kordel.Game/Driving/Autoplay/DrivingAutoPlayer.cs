@@ -16,7 +16,7 @@ namespace Kordel.Game.Driving.Autoplay;
 /// route (looking a few metres ahead along it), slows for the turns and the spot, stops in the
 /// spot and waits for the finish; then taps the next level. A lost level is tried again.
 /// </summary>
-public sealed class DrivingAutoPlayer
+public sealed partial class DrivingAutoPlayer
 {
     /// <summary>Game seconds a level may take before autoplay gives up.</summary>
     public const float LevelLimit = 240f;
@@ -36,6 +36,11 @@ public sealed class DrivingAutoPlayer
 
     public IEnumerator Play(int levels)
     {
+        if (Race.RaceManager.Current is not null)
+        {
+            yield return PlayRaces(levels);
+            yield break;
+        }
         for (int i = 0; i < levels; i++)
         {
             int tries = 0;
