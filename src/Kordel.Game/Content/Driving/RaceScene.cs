@@ -90,6 +90,7 @@ public static class RaceScene
 
     private static Racer Opponent(int index, int model, float pace, VehicleFigures player, LotPose pose)
     {
+        // Shares of the player's figures (taken again from the record when the race starts).
         var figures = player with { TopSpeed = player.TopSpeed * pace, Acceleration = player.Acceleration * pace };
         RaceDriver? driver = null;
         var car = PlayerVehicle.CreateDriven("Opponent" + (index + 1), model, figures, pose, () => driver?.Command() ?? DriveCommand.None);

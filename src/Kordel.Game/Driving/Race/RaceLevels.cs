@@ -115,11 +115,10 @@ public static class RaceLevels
                 JsonElement races;
                 try
                 {
-                    scene = t.GetProperty("scene").GetString() ?? throw new FormatException("a track needs a scene name");
-                    gates = t.GetProperty("gates").GetInt32();
+                    scene = Field(t, "scene", JsonValueKind.String).GetString()!;
+                    gates = Int(t, "gates");
                     if (gates is < MinGates or > MaxGates) throw new FormatException($"gates must be {MinGates} to {MaxGates}");
-                    races = t.GetProperty("races");
-                    if (races.ValueKind != JsonValueKind.Array) throw new FormatException("races is not a list");
+                    races = Field(t, "races", JsonValueKind.Array);
                 }
                 catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException)
                 {
@@ -133,8 +132,9 @@ public static class RaceLevels
                     index++;
                     try
                     {
-                        var race = new RaceLevel(r.GetProperty("race").GetInt32(), r.GetProperty("laps").GetInt32(),
-                            r.GetProperty("pace").EnumerateArray().Select(p => p.GetSingle()).ToList());
+                        var pace = Field(r, "pace", JsonValueKind.Array);
+                        var race = new RaceLevel(Int(r, "race"), Int(r, "laps"),
+                            pace.EnumerateArray().Select(p => p.ValueKind == JsonValueKind.Number ? p.GetSingle() : throw new FormatException("pace figures must be numbers")).ToList());
                         int expected = read.Count == 0 ? 1 : read[^1].Number + 1;
                         if (race.Number != expected) throw new FormatException($"is numbered {race.Number}, expected {expected}");
                         if (race.Laps is < 1 or > MaxLaps) throw new FormatException($"laps must be 1 to {MaxLaps}");
@@ -158,6 +158,16 @@ public static class RaceLevels
         }
         return (tracks, errors);
     }
+
+    private static JsonElement Field(JsonElement e, string name, JsonValueKind kind)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out var v)) throw new FormatException($"{name} is missing");
+        if (v.ValueKind != kind) throw new FormatException($"{name} is not a {(kind == JsonValueKind.Array ? "list" : kind.ToString().ToLowerInvariant())}");
+        return v;
+    }
+
+    private static int Int(JsonElement e, string name) =>
+        Field(e, name, JsonValueKind.Number).TryGetInt32(out int v) ? v : throw new FormatException($"{name} is not a whole number");
 
     private static string FirstLine(string s)
     {

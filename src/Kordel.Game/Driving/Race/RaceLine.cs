@@ -74,8 +74,9 @@ public static class RaceLine
         float turn = MathF.Max(route.TurnBetween(along, along + span), 1e-3f);
         float want = MathF.Min(topSpeed, MathF.Sqrt(CornerGrip * span / turn));
         if (MathF.Abs(angle) > 45f) want = MathF.Min(want, 5f);
-        // Boxed in: keep behind the car ahead rather than into it.
-        if (blocker is not null && gap < 5f && blocker.car is { } b) want = MathF.Min(want, b.forwardSpeed);
+        // Close behind: ease off while moving over, and with no room to pass keep behind it rather than into it.
+        if (blocker is not null && gap < 5f && blocker.car is { } b)
+            want = MathF.Min(want, b.forwardSpeed + (MathF.Abs(s.lane - blocker.lateral) < 2.6f ? 0f : 4f));
 
         if (race.started && !self.finished && speed < 0.8f && want > 2f) s.stuck += dt; else s.stuck = 0f;
         if (s.stuck > 2f) { s.reversing = 1.2f; s.stuck = 0f; }

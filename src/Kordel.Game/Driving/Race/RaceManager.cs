@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kordel.Engine;
 using Kordel.Game.Driving.Hud;
+using Kordel.Game.Driving.Vehicle;
 using Kordel.Game.PlayerData;
 
 namespace Kordel.Game.Driving.Race;
@@ -73,10 +74,25 @@ public sealed class RaceManager : Behaviour, ILevelProgress
     {
         _order = racers.ToArray();
         Player = racers.Find(r => r.isPlayer);
+        Figures();
         foreach (var r in racers)
             if (r.car is { } c) c.held = true;
         Track();
         StartCoroutine(Countdown());
+    }
+
+    // A track opened first thing builds its cars before the player record wakes: the figures
+    // are taken from the record here, and the opponents' paces are shares of them.
+    private void Figures()
+    {
+        if (Player?.car is not { } me) return;
+        if (PlayerDataController.Instance?.playerData is { } r && me.vehicleNumber >= 1 && me.vehicleNumber <= r.CarsList.Count)
+            me.figures = VehicleFigures.From(r.CarsList[me.vehicleNumber - 1]);
+        foreach (var other in racers)
+        {
+            if (other.isPlayer || other.car is not { } c || c.GetComponent<RaceDriver>() is not { } d) continue;
+            c.figures = me.figures with { TopSpeed = me.figures.TopSpeed * d.pace, Acceleration = me.figures.Acceleration * d.pace };
+        }
     }
 
     private IEnumerator Countdown()
@@ -97,7 +113,7 @@ public sealed class RaceManager : Behaviour, ILevelProgress
 
     protected override void Update()
     {
-        if (started && !over) raceTime += Time.deltaTime;
+        if (started && !MConstants.isGameOver) raceTime += Time.deltaTime;
         Track();
         if (Player is { } p && started && !p.finished && !over) Watch(p, Time.deltaTime);
     }
