@@ -107,7 +107,8 @@ public static partial class GameSceneUi
         lip.rectTransform.anchoredPosition = new Vector2(0, -4);
         Decor(UIBuilder.CreateImage("Face", pill.transform, new Vector2(168, 56), Palette.Surface, ImageShape.RoundedRectangle, 28));
         icon = Coin(pill.transform, "CoinIcon", 42, new Vector2(-57, 0));
-        text = Text(pill.transform, "txtCoins", "0", new Vector2(84, 44), new Vector2(-2, 0), 28, Palette.Ink, bold: true);
+        // Between the coin and the + button, clear of both.
+        text = Text(pill.transform, "txtCoins", "0", new Vector2(74, 44), new Vector2(0, 0), 28, Palette.Ink, bold: true);
         text.bestFit = true;
         return pill;
     }
