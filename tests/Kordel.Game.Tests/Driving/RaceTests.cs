@@ -119,7 +119,7 @@ public sealed class RaceTests
         Assert.Equal("Lost", d.GameOver.winOrLose);
         Assert.Equal(0, d.GameOver.coinReward);
         Assert.Equal(gold, d.Record.PlayerGold);
-        Assert.Equal("6th PLACE".ToUpperInvariant(), d.GameOver.FailUI!.GetComponentsInChildren<UIText>(true).First(t => t.gameObject.name == "Title").text);
+        Assert.Equal("6TH PLACE", Race.lostTitle!.text);
     }
 
     [Theory]

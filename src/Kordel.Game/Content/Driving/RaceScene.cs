@@ -84,7 +84,7 @@ public static class RaceScene
         var hud = DrivingHudBuilder.Build(raceTrack: true);
         DrivingScenes.AddSound(hud);
         RaceHud(hud, race, level, number);
-        MenuManager.BuildButtons();
+        race.trackMenu = MenuManager.BuildButtons();
         new GameObject("LevelDirector").AddComponent<LevelDirector>();
     }
 
@@ -170,6 +170,7 @@ public static class RaceScene
     {
         var go = new GameObject(WarningTemplate);
         var spin = GameObjectFactory.CreateMeshObject("Sign", WarningMesh.Value, LowPoly.White, go.transform);
+        spin.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f);
         spin.AddComponent<Rotate>(r => { r.IsRoate = true; r.rotationSpeedX = 0; r.rotationSpeedZ = 0; r.rotationSpeedY = 150f; });
         return go;
     }
@@ -202,12 +203,12 @@ public static class RaceScene
         hud.resetCar = null;
         hud.animResetbtn = null;
         GameObject.Find("SpeedMultiplier")?.SetActive(false);
-        if (hud.levelInfo?.GetComponent<UIText>() is { } info)
+        if (hud.levelInfo?.GetComponentInChildren<UIText>(true) is { } info)
         {
             info.text = "RACE " + number + " - " + level.Laps + " LAPS - TOP 3 WINS";
             hud.levelInfo.SetActive(true);
-            // Below the race menu's buttons.
-            info.Rect().anchoredPosition = new Vector2(0, -172);
+            // Below the track menu's buttons.
+            hud.levelInfo.GetComponent<UIRect>()!.anchoredPosition = new Vector2(0, -172);
         }
         hud.warnigPrefab = Prefabs.Get(WarningTemplate) ?? Prefabs.Register(WarningTemplate, WarningMarker);
         var t = hud.transform;
@@ -226,6 +227,10 @@ public static class RaceScene
         if (EngineObject.FindObjectOfType<GameOverMenuManager>(true) is { } result)
         {
             result.progress = race;
+            race.wonTitle = result.CompleteUI?.GetComponentsInChildren<UIText>(true).FirstOrDefault(x => x.text == "PARKED!");
+            race.lostTitle = result.FailUI?.GetComponentsInChildren<UIText>(true).FirstOrDefault(x => x.text == "LEVEL FAILED");
+            race.placeMark = result.winImage?.GetComponentsInChildren<UIText>(true).FirstOrDefault(x => x.gameObject.name == "P");
+            if (race.wonTitle is not null) race.wonTitle.text = "FINISHED!";
             if (result.ModeCompleteUI?.GetComponentsInChildren<UIText>(true).FirstOrDefault(x => x.gameObject.name == "Text") is { } done)
                 done.text = "Every race on this track is won!";
         }

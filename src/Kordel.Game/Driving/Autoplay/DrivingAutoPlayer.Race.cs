@@ -16,6 +16,16 @@ public sealed partial class DrivingAutoPlayer
 
     private float _nitroDuty;
 
+    // Drives by held keys only: no taps, so no script behind it.
+    private DrivingAutoPlayer(World world)
+    {
+        _ctx = null!;
+        _world = world;
+    }
+
+    /// <summary>The race line by held keys in <paramref name="world"/>, one step per frame (benchmarks drive the frames themselves).</summary>
+    public static IEnumerator DriveRace(World world, float seconds) => new DrivingAutoPlayer(world).DriveRace(seconds);
+
     private IEnumerator PlayRaces(int levels)
     {
         for (int i = 0; i < levels; i++)

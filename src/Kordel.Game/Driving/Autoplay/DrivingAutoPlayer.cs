@@ -29,7 +29,9 @@ public sealed partial class DrivingAutoPlayer
 
     public int LevelsWon { get; private set; }
 
-    private World World => _ctx.World;
+    private readonly World? _world;
+
+    private World World => _world ?? _ctx.World;
 
     /// <summary>True when a driving level is on screen.</summary>
     public static bool InDrivingScene() => HudMenuManager.instance is not null && CarController.Player is not null;

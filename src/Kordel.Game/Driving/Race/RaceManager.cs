@@ -37,6 +37,12 @@ public sealed class RaceManager : Behaviour, ILevelProgress
     public RaceCheckpoint[] gates = [];
     public UIText? lapText, countdownText, noticeText;
 
+    /// <summary>The result screen's titles and the figure in its win badge, which name the place.</summary>
+    public UIText? wonTitle, lostTitle, placeMark;
+
+    /// <summary>The track menu's buttons: up on the grid, put away once the race is on.</summary>
+    public GameObject? trackMenu;
+
     public bool started, over;
     public float raceTime;
     public int finishedCount;
@@ -104,6 +110,7 @@ public sealed class RaceManager : Behaviour, ILevelProgress
         }
         Say(countdownText, "GO!");
         started = true;
+        trackMenu?.SetActive(false);
         foreach (var r in racers)
             if (r.car is { } c) c.held = false;
         Log.Info("Race " + (level?.Number ?? 0).ToString(CultureInfo.InvariantCulture) + " started: " + (level?.Laps ?? 0).ToString(CultureInfo.InvariantCulture) + " laps");
@@ -251,17 +258,12 @@ public sealed class RaceManager : Behaviour, ILevelProgress
         HudMenuManager.instance?.GameOver();
     }
 
-    private static void ResultTitles(int place, bool won)
+    private void ResultTitles(int place, bool won)
     {
-        var screen = HudMenuManager.instance?.gameOverMenu;
-        if (screen is null) return;
-        foreach (var t in screen.GetComponentsInChildren<UIText>(true))
-        {
-            var parent = t.transform.parent?.gameObject.name;
-            if (t.gameObject.name == "Title" && parent == "CompleteUI" && won) t.text = Ordinal(place).ToUpperInvariant() + " PLACE!";
-            else if (t.gameObject.name == "Title" && parent == "FailUI" && !won) t.text = Ordinal(place).ToUpperInvariant() + " PLACE";
-            else if (t.gameObject.name == "P" && parent == "WinImage") t.text = place.ToString(CultureInfo.InvariantCulture);
-        }
+        string name = Ordinal(place).ToUpperInvariant();
+        if (won && wonTitle is not null) wonTitle.text = name + " PLACE!";
+        if (!won && lostTitle is not null) lostTitle.text = name + " PLACE";
+        if (placeMark is not null) placeMark.text = place.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string Ordinal(int n) => n.ToString(CultureInfo.InvariantCulture) + (n % 100 is 11 or 12 or 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" });
