@@ -329,7 +329,13 @@ public static class DrivingHudBuilder
     {
         var panel = Backdrop(parent, name);
         var card = Card(panel.transform, "Card", new Vector2(440, 300), Vector2.Zero);
-        Text(card.transform, "Text", text, new Vector2(400, 120), new Vector2(0, buttons.Length > 0 ? 50 : 0), 27, Palette.Ink, bold: true);
+        Text(card.transform, "Text", text, new Vector2(400, 120), new Vector2(0, buttons.Length > 0 ? 50 : -40), 27, Palette.Ink, bold: true);
+        if (buttons.Length == 0)
+        {
+            var spin = UIBuilder.CreateRect("Spinner", card.transform, new Vector2(72), new Vector2(0, 40));
+            HubIcons.Spinner(spin.transform, 72, Palette.Coral, Palette.Surface);
+            spin.gameObject.AddComponent<RotateGO>(r => r.speed = -240f);
+        }
         float w = buttons.Length > 2 ? 122 : 170;
         for (int i = 0; i < buttons.Length; i++)
         {
@@ -355,8 +361,13 @@ public static class DrivingHudBuilder
 
     private static GameObject BuildLoading(Transform root)
     {
-        var panel = UIBuilder.CreatePanel("Loading", root, Color.FromRgba32(0x14, 0x1A, 0x28));
-        var l = Label("Text", panel.transform, "LOADING…", 44, Color.white, bold: true, size: new Vector2(400, 70));
+        // Opaque: it stands in for the scene while the next one loads, and costs no blending.
+        var panel = UIBuilder.CreatePanel("Loading", root, Palette.Paper);
+        var card = Card(panel.transform, "Card", new Vector2(320, 240), Vector2.Zero);
+        var spin = UIBuilder.CreateRect("Spinner", card.transform, new Vector2(80), new Vector2(0, 30));
+        HubIcons.Spinner(spin.transform, 80, Palette.Coral, Palette.Surface);
+        spin.gameObject.AddComponent<RotateGO>(r => r.speed = -240f);
+        var l = Text(card.transform, "Text", "LOADING…", new Vector2(260, 40), new Vector2(0, -60), 28, Palette.Ink, bold: true);
         l.gameObject.AddComponent<BlinkText>(bt => bt.flashingText = l);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
