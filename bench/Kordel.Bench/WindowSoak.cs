@@ -18,7 +18,7 @@ namespace Kordel.Bench;
 /// the autoplayer through taps, wins, claims and reloads, as the game runs for a player (code
 /// warm-up, sound when there is a device, 60 fps cap). The resident set is sampled every second:
 /// start, median, peak, end and its growth per minute; the live counts at each start of the same
-/// board must not grow.
+/// board after the first start must not grow (three minutes give the second board two such starts).
 /// </summary>
 internal static class WindowSoak
 {
@@ -97,15 +97,20 @@ internal static class WindowSoak
         Console.WriteLine($"  growth: {perMinute / (1 << 20):+0.00;-0.00} MB a minute over the run, {(double.IsNaN(afterMinute) ? "-" : (afterMinute / (1 << 20)).ToString("+0.00;-0.00", CultureInfo.InvariantCulture))} MB a minute after the first minute");
         bool pass = stopped is null && won > 0;
         if (stopped is not null) Console.WriteLine($"  FAIL: the player stopped: {stopped}");
+        // The run's first start comes before the first win, whose ad notice is built once and kept.
+        int compared = 0;
         foreach (int level in boards)
         {
-            var same = starts.Where(s => s.Level == level).ToList();
+            var same = starts.Skip(1).Where(s => s.Level == level).ToList();
             if (same.Count < 2) continue;
+            compared++;
             bool counts = same[0].SameCounts(same[^1]);
             Console.WriteLine($"  level {level} started {same.Count} times: objects {same[0].Objects} → {same[^1].Objects}, routines {same[0].Routines} → {same[^1].Routines}, " +
                               $"tweens {same[0].Tweens} → {same[^1].Tweens}, meshes {same[0].Meshes} → {same[^1].Meshes}: {(counts ? "identical" : "DIFFER")}");
             pass &= counts;
         }
+        if (compared == 0) Console.WriteLine("  FAIL: no board started twice after the first start; play longer");
+        pass &= compared > 0;
         Console.WriteLine(pass ? "  PASS" : "  FAIL");
         return pass ? 0 : 1;
     }
