@@ -41,7 +41,7 @@ public sealed record AnalyticsOptions
 public sealed class AnalyticsSink : IDisposable
 {
     private const int WriteQueueLimit = 4096;
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient Http = WebAddress.CreateClient(TimeSpan.FromSeconds(10));
 
     private readonly Channel<string> _lines;
     private readonly Task _writer;
@@ -273,10 +273,12 @@ public sealed class AnalyticsSink : IDisposable
         {
             using var content = new StringContent("[" + string.Join(",", batch) + "]", Encoding.UTF8);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var resp = await Http.PostAsync(Options.Endpoint, content, token).ConfigureAwait(false);
+            // Only the status counts: the answer's body is never read, however large.
+            using var request = new HttpRequestMessage(HttpMethod.Post, Options.Endpoint) { Content = content };
+            using var resp = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!resp.IsSuccessStatusCode) return false;
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException or IOException)
         {
             return false;
         }
