@@ -22,6 +22,8 @@ return args.Length == 0 ? Usage() : args[0] switch
     "startup" => HubBench.Startup(args[1..]),
     "pair" => PairBench.Run(args[1..]),
     "pair-shots" => PairShots.Run(args[1..]),
+    "drive-shots" => DriveShots.Run(args[1..]),
+    "size-shots" => SizeShots.Run(args[1..]),
     "drive" => DrivingBench.Frame(args[1..]),
     "drive-all" => DrivingBench.Sweep(args[1..]),
     "hub-shots" => HubBench.Shots(args[1..]),
@@ -35,6 +37,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | window-memory [seconds] | window-memory-bare [seconds] [--no-msaa] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | startup [runs] | pair [rest-frames] [matches] | pair-shots [folder] | hub-shots [folder] | garage [seconds] | analytics [events] | analytics-kill [kills] [seed] | drive [frames] [level] | drive-all [levels] [first] [environment] | scene-soak [seconds] [seed] [scenes...]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | autoplay-soak [levels] | rope [moves] [idle-frames] | win-path [runs] [frames] | window-memory [seconds] | window-memory-bare [seconds] [--no-msaa] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | startup [runs] | pair [rest-frames] [matches] | pair-shots [folder] | drive-shots [folder] | size-shots WIDTH HEIGHT [folder] | hub-shots [folder] | garage [seconds] | analytics [events] | analytics-kill [kills] [seed] | drive [frames] [level] | drive-all [levels] [first] [environment] | scene-soak [seconds] [seed] [scenes...]");
     return 2;
 }

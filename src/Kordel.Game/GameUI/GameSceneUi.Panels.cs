@@ -122,6 +122,13 @@ public static partial class GameSceneUi
     {
         var at = card.sizeDelta * 0.5f - new Vector2(20, 20);
         Button(card.transform, handler, "X", new Vector2(58, 58), at, Palette.CoralButton, onClick, 30, ImageShape.Ellipse);
+        // The button sits on the ribbon's right end: its title keeps clear of it on both sides.
+        if (card.transform.Find("Ribbon")?.Find("Title")?.GetComponent<UIText>() is { } title)
+        {
+            float clear = 2 * (at.X - 29 - 8);
+            var size = title.rectTransform.sizeDelta;
+            if (size.X > clear) title.rectTransform.sizeDelta = new Vector2(clear, size.Y);
+        }
     }
 
     private static GameObject BuildReward(UIManager ui, Transform screens)
