@@ -217,7 +217,10 @@ public sealed class HostileFileTests : IDisposable
         if (kind == "pipe") MakePipe(path);
         else File.CreateSymbolicLink(path, kind == "endless" ? "/dev/zero" : other);
 
-        var (code, stdout, _) = Run("--frames", "120");
+        // The hub's MORE GAMES raises an event on the frame it is pressed.
+        string script = Path.Combine(_dir, "events.txt");
+        File.WriteAllText(script, "wait 6\ntap openSettings\ntap openAboutus\ntap MoreGames\nframes 5\n");
+        var (code, stdout, _) = Run("--script", script);
         Assert.Equal(0, code);
         Assert.Single(stdout, l => l.StartsWith("WARN Analytics: cannot write", StringComparison.Ordinal));
         Assert.Equal("someone's notes, no line end", File.ReadAllText(other));
