@@ -120,6 +120,7 @@ public sealed class ScriptRunner
             case "release": return ctx.Release();
             case "drag": return ctx.Drag(Point(c, 0), Point(c, 2), ScriptParser.Seconds(c, 4));
             case "hold": return ctx.HoldKey(ScriptParser.KeyOf(c), ScriptParser.Seconds(c, 1));
+            case "resize": return ctx.Resize(ScriptParser.Size(c, 0), ScriptParser.Size(c, 1));
         }
         var custom = Handler(c.Name);
         if (custom is null)
@@ -263,6 +264,14 @@ public sealed class ScriptContext
     }
 
     /// <summary>Holds a key down for <paramref name="seconds"/> of real time (at least one frame), then lets it go.</summary>
+    /// <summary>Resizes the window (or the headless screen) and runs two frames so the layout takes the new size.</summary>
+    public IEnumerator Resize(int width, int height)
+    {
+        Host.Resize(width, height);
+        yield return null;
+        yield return null;
+    }
+
     public IEnumerator HoldKey(Key key, float seconds)
     {
         var input = World.Input;

@@ -160,6 +160,13 @@ public sealed class RaylibHost : GameHost
         return _lastCaptureOk;
     }
 
+    public override void Resize(int width, int height)
+    {
+        if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        RL.SetWindowSize(width, height);
+        PollSize();
+    }
+
     protected override void PollInput(InputState input)
     {
         if (!_devices.WindowOpen) _closeRequested = true;

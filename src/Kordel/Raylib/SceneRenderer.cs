@@ -149,7 +149,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         bool layered = _layerAllowed && whole && cam.clearFlags == CameraClearFlags.SolidColor && _layer!.Ensure(width, height);
-        if (!whole)
+        if (whole) Rlgl.Viewport(0, 0, width, height);
+        else
         {
             Rlgl.Viewport(vx, vy, vw, vh);
             Rlgl.EnableScissorTest();
