@@ -84,7 +84,8 @@ public sealed class MenuManager : Behaviour
         if (Input.GetKeyDown(Key.Escape)) Application.Quit();
     }
 
-    public static void BuildButtons()
+    /// <summary>The two track buttons on their own canvas; returns the canvas.</summary>
+    public static GameObject BuildButtons()
     {
         var go = new GameObject("RaceMenu");
         var m = go.AddComponent<MenuManager>();
@@ -93,5 +94,6 @@ public sealed class MenuManager : Behaviour
         UIBuilder.Place(car.Rect(), new Vector2(0.5f, 1), new Vector2(-90, -118));
         var bike = UIBuilder.CreateButton("playBikeScene", canvas.transform, "TWIST TRACK", new Vector2(170, 54), Color.FromRgba32(0x8E, 0x4F, 0xE0), m.playBikeScene);
         UIBuilder.Place(bike.Rect(), new Vector2(0.5f, 1), new Vector2(90, -118));
+        return canvas.gameObject;
     }
 }

@@ -16,7 +16,7 @@ namespace Kordel.Game.Driving.Autoplay;
 /// route (looking a few metres ahead along it), slows for the turns and the spot, stops in the
 /// spot and waits for the finish; then taps the next level. A lost level is tried again.
 /// </summary>
-public sealed class DrivingAutoPlayer
+public sealed partial class DrivingAutoPlayer
 {
     /// <summary>Game seconds a level may take before autoplay gives up.</summary>
     public const float LevelLimit = 240f;
@@ -29,13 +29,20 @@ public sealed class DrivingAutoPlayer
 
     public int LevelsWon { get; private set; }
 
-    private World World => _ctx.World;
+    private readonly World? _world;
+
+    private World World => _world ?? _ctx.World;
 
     /// <summary>True when a driving level is on screen.</summary>
     public static bool InDrivingScene() => HudMenuManager.instance is not null && CarController.Player is not null;
 
     public IEnumerator Play(int levels)
     {
+        if (Race.RaceManager.Current is not null)
+        {
+            yield return PlayRaces(levels);
+            yield break;
+        }
         for (int i = 0; i < levels; i++)
         {
             int tries = 0;
