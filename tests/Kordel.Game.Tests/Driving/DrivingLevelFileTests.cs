@@ -74,6 +74,26 @@ public sealed class DrivingLevelFileTests : IDisposable
         Assert.Single(levels);
     }
 
+    // What stands in a level file's place may be a pipe (a read would wait for good), an endless
+    // device or far too much: both parsers refuse it in one line, without hanging.
+    [Theory]
+    [InlineData("driving", "pipe")]
+    [InlineData("driving", "endless")]
+    [InlineData("driving", "huge")]
+    [InlineData("race", "pipe")]
+    [InlineData("race", "endless")]
+    [InlineData("race", "huge")]
+    public void A_level_file_that_is_a_pipe_a_device_or_too_large_is_refused_in_one_line(string parser, string kind)
+    {
+        var path = Path.Combine(_dir, "levels.json");
+        if (kind == "pipe") Cli.HostileFileTests.MakePipe(path);
+        else if (kind == "endless") File.CreateSymbolicLink(path, "/dev/zero");
+        else File.WriteAllText(path, "{\"levels\": [" + new string(' ', 5 << 20) + "]}");
+        var errors = Cli.HostileFileTests.WithinTime(
+            () => parser == "driving" ? DrivingLevelFile.Parse(path).Errors : Kordel.Game.Driving.Race.RaceLevels.Parse(path).Errors, "the parser");
+        Assert.Contains("cannot be read: it ", Assert.Single(errors));
+    }
+
     [Theory]
     [InlineData("not json at all", "cannot be read")]
     [InlineData("{\"rounds\":[]}", "has no \"levels\" list")]

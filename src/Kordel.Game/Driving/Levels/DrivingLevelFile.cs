@@ -28,6 +28,19 @@ public static class DrivingLevelFile
         _ => "drawandplay.json",
     };
 
+    /// <summary>The largest level file read: a mode's fifty levels take about 150 KB.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// A JSON document from a regular file of at most <paramref name="maxBytes"/>: a pipe in its
+    /// place would block the read for good, a device never end (a leading byte-order mark is allowed).
+    /// </summary>
+    internal static JsonDocument ReadJson(string path, long maxBytes)
+    {
+        var bytes = BoundedFile.ReadAllBytes(path, maxBytes);
+        return JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+    }
+
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Driving", "Levels");
 
     private static readonly Dictionary<string, IReadOnlyList<DrivingLevel>> Cache = new();
@@ -74,9 +87,9 @@ public static class DrivingLevelFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path));
+            doc = ReadJson(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             errors.Add($"Driving levels {name} cannot be read: {FirstLine(e.Message)}");
             return (levels, errors);
