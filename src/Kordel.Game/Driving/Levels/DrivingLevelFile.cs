@@ -31,16 +31,6 @@ public static class DrivingLevelFile
     /// <summary>The largest level file read: a mode's fifty levels take about 150 KB.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>
-    /// A JSON document from a regular file of at most <paramref name="maxBytes"/>: a pipe in its
-    /// place would block the read for good, a device never end (a leading byte-order mark is allowed).
-    /// </summary>
-    internal static JsonDocument ReadJson(string path, long maxBytes)
-    {
-        var bytes = BoundedFile.ReadAllBytes(path, maxBytes);
-        return JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
-    }
-
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Driving", "Levels");
 
     private static readonly Dictionary<string, IReadOnlyList<DrivingLevel>> Cache = new();
@@ -87,7 +77,7 @@ public static class DrivingLevelFile
         JsonDocument doc;
         try
         {
-            doc = ReadJson(path, MaxFileBytes);
+            doc = BoundedFile.ReadJson(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {

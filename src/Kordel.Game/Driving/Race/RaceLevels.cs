@@ -92,7 +92,7 @@ public static class RaceLevels
         JsonDocument doc;
         try
         {
-            doc = Levels.DrivingLevelFile.ReadJson(path, MaxFileBytes);
+            doc = BoundedFile.ReadJson(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
