@@ -86,7 +86,7 @@ public sealed class PreferenceStore
         {
             if (_values.TryGetValue(key, out var old) && old == value) continue;
             _values[key] = value;
-            _dirty = true;
+            _changes++;
         }
         Save();
     }
