@@ -212,6 +212,8 @@ public sealed class ScriptContext
     /// <summary>Presses on one frame and releases on the next, at a screen point.</summary>
     public IEnumerator TapAt(Vector2 point)
     {
+        // A player's second tap on another button comes after the double-click guard.
+        for (int i = 0; i < 120 && UISystem.Find() is { } ui && ui.IgnoresPressAt(point); i++) yield return null;
         World.Input.QueueTap(point);
         yield return null;
         yield return null;
@@ -220,11 +222,14 @@ public sealed class ScriptContext
     /// <summary>Moves the pointer to a point and presses it there (one frame); it stays down.</summary>
     public IEnumerator PressAt(Vector2 point)
     {
+        for (int i = 0; i < 120 && UISystem.Find() is { } ui && ui.IgnoresPressAt(point); i++) yield return null;
         var input = World.Input;
         if (input.RawPointerDown) input.PointerRelease(input.PointerPosition);
         input.PointerMove(point);
         input.PointerPress(point);
-        return UntilTaken();
+        // Stepped here, not nested: a drag steps this routine by hand.
+        var taken = UntilTaken();
+        while (taken.MoveNext()) yield return null;
     }
 
     /// <summary>Moves the pointer, held or not (one frame).</summary>
