@@ -84,6 +84,26 @@ public sealed class ScreenTests
         Assert.Equal(1, d.Record.SelectedControl);
     }
 
+    [Theory]
+    [InlineData("Retry", "Farm_Car_Parking")]
+    [InlineData("Continue", "UIScene")]
+    public void Esc_pressed_while_the_pause_screens_choice_loads_never_stops_the_load(string button, string next)
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 1);
+        int loads = d.Loads;
+        d.Tap("PauseGame");
+        d.Tap(button);
+        for (int i = 0; i < 2; i++)
+        {
+            d.Run("key esc");
+            d.Seconds(0.2f);
+        }
+        d.Seconds(4f);
+        Assert.Equal(loads + 1, d.Loads);
+        Assert.Equal(next, d.Scene);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     [Fact]
     public void The_steering_chosen_is_saved_at_once()
     {

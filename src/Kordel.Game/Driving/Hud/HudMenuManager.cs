@@ -181,7 +181,7 @@ public sealed class HudMenuManager : Behaviour
 
     public void PauseGame()
     {
-        if (isGameOver) return;
+        if (isGameOver || loading is { activeSelf: true }) return;
         PauseMenu?.SetActive(true);
     }
 
