@@ -156,8 +156,7 @@ public partial class Levelgenerator : Behaviour
     {
         if (lvlCount == itemUnlockedatLevel || !unlockableLevels.Contains(lvlCount) || unlockedItemIndex + 1 >= rewardItems.Count) return;
         unlockedItemIndex++;
-        GamePrefs.SetItemUnlocked(unlockedItemIndex);
-        GamePrefs.ItemUnlockedatLevel = lvlCount;
+        GamePrefs.SetItemUnlocked(unlockedItemIndex, lvlCount);
         itemUnlockedatLevel = lvlCount;
         _unlockedThisGeneration = true;
     }
@@ -239,11 +238,9 @@ public partial class Levelgenerator : Behaviour
         count = GamePrefs.matchcounter;
         if (count != itemCountToGenerate) return;
         if (currentlevel < int.MaxValue) currentlevel++;
-        GamePrefs.SetLevel(currentlevel);
+        GamePrefs.SetLevelCleared(currentlevel);
         count = 0;
         if (refmatchcounter != null) refmatchcounter.matchcounter = 0;
-        GamePrefs.matchcounter = 0;
-        GamePrefs.Flush();
         LevelInPlay = false;
         StartCoroutine(ShowLevelCompletePanel());
     }

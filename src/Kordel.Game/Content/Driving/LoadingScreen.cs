@@ -61,6 +61,10 @@ public sealed class LoadingPortraitLoader : Behaviour
         if (fill is not null) fill.fillAmount = Math.Clamp(_t / Seconds, 0, 1);
         if (_started || _t < Seconds) return;
         _started = true;
+        // The ramp card comes here straight from the mode screen, past the level list: the
+        // mode's selected level is the one to play, not whatever number the run last held.
+        if (DrivingModes.HasLevels(MConstants.CurrentGameMode) && PlayerDataController.Instance?.playerData is { } record)
+            MConstants.CurrentLevelNumber = Math.Clamp(DrivingModes.CurrentSelected(record, MConstants.CurrentGameMode), 1, MConstants.MAX_LEVELS);
         int env = MConstants.CurrentGameMode switch
         {
             MConstants.GAME_MODES.AMU => 2,

@@ -77,7 +77,6 @@ public sealed class GameOverMenuManager : Behaviour
         var mode = CurrentGameMode;
         if (progress is not null)
         {
-            progress.Record(isPlayerWin);
             skipButton?.SetActive(false);
         }
         else if (isPlayerWin && DrivingModes.HasLevels(mode) && CurrentLevelNumber == DrivingModes.LastUnlocked(r, mode))
@@ -95,6 +94,9 @@ public sealed class GameOverMenuManager : Behaviour
         r.PlayerCash = Balance.Add(r.PlayerCash, cashReward);
         r.xpoints = Balance.Add(r.xpoints, xpReward);
         store.Save();
+        // A race's progress is kept in the preferences, a second file: stored after the coins, a
+        // kill between the two leaves the race to win (and pay) again, never moved on unpaid.
+        progress?.Record(isPlayerWin);
         if (ads is not null) ads.RemoveBanner();
     }
 
