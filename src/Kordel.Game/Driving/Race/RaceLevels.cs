@@ -92,11 +92,9 @@ public static class RaceLevels
         JsonDocument doc;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > MaxFileBytes) throw new IOException("the file is too large");
-            doc = JsonDocument.Parse(File.ReadAllText(path));
+            doc = BoundedFile.ReadJson(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             errors.Add($"Race levels {FileName} cannot be read: {FirstLine(e.Message)}");
             return (tracks, errors);
