@@ -63,7 +63,7 @@ public sealed class AutoPlayer
     public static void Register() =>
         ScriptRunner.RegisterCommand(CommandName, static (ctx, c) => PairMatch.Levelgenerator.Instance != null
             ? new PairMatch.PairAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
-            : Driving.Autoplay.DrivingAutoPlayer.InDrivingScene() || EngineObject.FindObjectOfType<Content.Driving.LoadingPortraitLoader>() is not null
+            : Driving.Autoplay.DrivingAutoPlayer.Drives(ctx.World)
             ? new Driving.Autoplay.DrivingAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
             : new AutoPlayer(ctx).Play(ScriptParser.Count(c, 0)));
 

@@ -45,15 +45,15 @@ public sealed class DrivingAutoplayTests : IDisposable
         if (mode == GAME_MODES.AMUSEMENTPARKING) store.playerData.LastUnlockedModernLevel = 21;
         // The start-up number: the ramp card must not play it.
         CurrentLevelNumber = 32;
-        Assert.Equal(ScriptResult.Success, ScriptRunner.Run(host, "tap OnClickDrivingModes\n" + taps));
-        Assert.True(host.RunUntil(() => host.World.Scenes.ActiveScene.name == DrivingModes.EnvironmentScene(environment) && HudMenuManager.instance is not null, 10f),
-            "no level came up, on " + host.World.Scenes.ActiveScene.name);
-        Assert.Equal(mode, CurrentGameMode);
-        Assert.Equal(1, CurrentLevelNumber);
-        int gold = store.playerData.PlayerGold;
         int cash = store.playerData.PlayerCash;
-        var result = ScriptRunner.Run(host, "autoplay 5");
+        // The place's price, when the taps buy it (the ramp card's place is not bought).
+        int price = taps.Contains("UnlockEnviornment", StringComparison.Ordinal) ? store.playerData.envioronmentList[environment - 1].UnlockPrice : 0;
+        int gold = store.playerData.PlayerGold - price;
+        // Autoplay straight after the last tap, while the place is still loading behind the notice.
+        var result = ScriptRunner.Run(host, "tap OnClickDrivingModes\n" + taps + "\nautoplay 5");
         Assert.Equal(ScriptResult.Success, result);
+        Assert.Equal(DrivingModes.EnvironmentScene(environment), host.World.Scenes.ActiveScene.name);
+        Assert.Equal(mode, CurrentGameMode);
         var won = host.LogCapture.Entries.Where(e => e.Text.StartsWith("Autoplay won level ", StringComparison.Ordinal)).Select(e => e.Text).ToArray();
         Assert.Equal(["Autoplay won level 1", "Autoplay won level 2", "Autoplay won level 3", "Autoplay won level 4", "Autoplay won level 5"], won);
         // Let the last result screen save.

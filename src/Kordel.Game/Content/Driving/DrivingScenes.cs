@@ -29,6 +29,10 @@ public static class DrivingScenes
         (MConstants.HolidayModeEnv, Place.Holiday),
     ];
 
+    /// <summary>True for the environments, the race tracks and the loading screen.</summary>
+    public static bool IsDrivingScene(string scene) =>
+        scene is LoadingPortrait or RaceTrackCar or RaceTrackBike || DrivingModes.EnvironmentOf(scene) != 0;
+
     public static void Register(World world)
     {
         int index = FirstBuildIndex;

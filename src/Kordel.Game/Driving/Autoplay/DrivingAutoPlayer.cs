@@ -36,8 +36,24 @@ public sealed partial class DrivingAutoPlayer
     /// <summary>True when a driving level is on screen.</summary>
     public static bool InDrivingScene() => HudMenuManager.instance is not null && CarController.Player is not null;
 
+    /// <summary>
+    /// True when "autoplay" is for driving: a driving level or race on screen, or one on its way
+    /// (the loading screen, or a menu's load of a driving scene not yet done).
+    /// </summary>
+    public static bool Drives(World world) =>
+        InDrivingScene()
+        || EngineObject.FindObjectOfType<Content.Driving.LoadingPortraitLoader>() is not null
+        || world.Scenes.IncomingScene is { } next && Content.Driving.DrivingScenes.IsDrivingScene(next);
+
     public IEnumerator Play(int levels)
     {
+        // A level on its way: wait for it to be up before telling a race from a parking level.
+        double limit = World.Time.RealTime + 30;
+        while (!InDrivingScene())
+        {
+            if (World.Time.RealTime > limit) throw ScriptContext.Fail("no driving level came up");
+            yield return null;
+        }
         if (Race.RaceManager.Current is not null)
         {
             yield return PlayRaces(levels);
