@@ -9,23 +9,35 @@ using UniformType = Raylib_cs.ShaderUniformDataType;
 namespace Kordel.Raylib;
 
 /// <summary>
-/// The lit shader's variants (fog, vertex colours, unlit), all compiled up front so a scene's
-/// first fog or first coloured mesh does not compile a shader in the middle of play. Each
-/// variant keeps what it was last sent: lighting once per pass, surface values only when they change.
+/// The lit shader's variants (fog, vertex colours, unlit), each compiled when first drawn with:
+/// the rope board needs few of them, and each holds about a megabyte in the GL driver. The frame
+/// that first draws with a variant already pays the software driver's code generation (tens of
+/// milliseconds); compiling the variant adds well under a millisecond to it. Each variant keeps
+/// what it was last sent: lighting once per pass, surface values only when they change.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
 {
     public const int Fog = 1, VertexColor = 2, Unlit = 4, Count = 8;
 
-    private readonly Program[] _programs = new Program[Count];
+    private readonly Program?[] _programs = new Program?[Count];
     private Lighting _lighting;
     private int _pass;
 
     public LitPrograms()
     {
-        for (int k = 0; k < Count; k++) _programs[k] = new Program(k);
-        if (Array.Exists(_programs, p => p.Shader.Id == Rlgl.GetShaderIdDefault()))
-            Log.Error("The lit shader did not compile; meshes are drawn unlit.");
+        // The plain variant now, so a shader that does not compile is reported at start.
+        Get(0);
+    }
+
+    /// <summary>Variants compiled so far.</summary>
+    public int Compiled => _programs.Count(p => p is not null);
+
+    private Program Get(int key)
+    {
+        if (_programs[key] is { } p) return p;
+        p = _programs[key] = new Program(key);
+        if (p.Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; meshes are drawn unlit.");
+        return p;
     }
 
     /// <summary>The variant a draw needs.</summary>
@@ -41,7 +53,7 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The material of variant <paramref name="key"/>, with lighting and surface values sent.</summary>
     public RMaterial Use(int key, Vector4 baseColor, Vector3 emission, float gloss)
     {
-        var p = _programs[key];
+        var p = Get(key);
         if (p.Pass != _pass)
         {
             p.Pass = _pass;
@@ -54,7 +66,8 @@ internal sealed class LitPrograms : IDisposable
     public void Dispose()
     {
         // Unloading a material also unloads its shader.
-        foreach (var p in _programs) RL.UnloadMaterial(p.Material);
+        foreach (var p in _programs)
+            if (p is not null) RL.UnloadMaterial(p.Material);
     }
 
     private readonly record struct Lighting(Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 Eye, Vector3 FogColor, Vector2 FogRange);

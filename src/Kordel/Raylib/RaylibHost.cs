@@ -117,6 +117,9 @@ public sealed class RaylibHost : GameHost
         return new NativeFootprint(buffers, kept, _textures.Bytes(), _scene.LayerBytes, UiFonts.AtlasBytes(), _audio.Bytes());
     }
 
+    /// <summary>Lit shader variants compiled so far.</summary>
+    public int LitVariants => _scene.LitVariants;
+
     /// <summary>Meshes on the GPU now.</summary>
     public int GpuMeshCount => _scene.GpuMeshCount;
 

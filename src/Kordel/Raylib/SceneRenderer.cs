@@ -65,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public long LayerBytes => _layer?.Bytes ?? 0;
 
+    public int LitVariants => _lit.Compiled;
+
     public int Uploads => _meshes.Uploads;
     public int Updates => _meshes.Updates;
 
