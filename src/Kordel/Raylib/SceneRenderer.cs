@@ -173,7 +173,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetLighting(reg, cam);
+        // The window's own pixel rows: the whole target, or the camera's viewport.
+        var screenView = whole ? ScreenView.For(view, proj, 0, 0, width, height) : ScreenView.For(view, proj, vx, vy, vw, vh);
+        SetLighting(reg, cam, screenView);
         if (layered)
         {
             CollectOpaque(reg, view);
@@ -256,14 +258,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_frame == _loadFrame) SweepTracked(true);
     }
 
-    private void SetLighting(RenderRegistry reg, Camera cam)
+    private void SetLighting(RenderRegistry reg, Camera cam, ScreenView? screenView)
     {
         _fogOn = reg.Fog && cam.allowFog;
         var light = reg.Lights.Count > 0 ? reg.Lights[0] : null;
         var dir = light?.direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
         var lc = light is null ? new Vector3(0.6f) : Rgb(light.color) * light.intensity;
         var amb = Rgb(reg.AmbientLight);
-        _lit.SetLighting(dir, lc, amb, _eye, Rgb(reg.FogColor), new Vector2(reg.FogStartDistance, reg.FogEndDistance));
+        _lit.SetLighting(dir, lc, amb, _eye, Rgb(reg.FogColor), new Vector2(reg.FogStartDistance, reg.FogEndDistance), screenView);
     }
 
     private void DrawOutlines(RenderRegistry reg)
@@ -371,7 +373,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _depthMaterial;
     private readonly List<(Vector2 min, Vector2 max)> _freshRects = new(16);
     private bool _layerAllowed, _layerValid;
-    private PassLook _layerPass;
+    private PassLook _layerPass, _lastPass;
+    private int _passStillSince;
     private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Tracked> _layered = new(256);
     private readonly List<MeshRenderer> _trackedGone = new();
@@ -426,6 +429,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pass = new PassLook(view, proj, width, height, cam.backgroundColor, light?.direction ?? default, light?.color ?? default, light?.intensity ?? 0f,
             reg.AmbientLight, reg.Fog && cam.allowFog, reg.FogColor, reg.FogStartDistance, reg.FogEndDistance);
         bool right = LayerStillRight(pass);
+        // A moving view changes every pixel: while it moves the layer would be drawn and copied
+        // every frame for nothing, so it waits until the view has stood still as long as a renderer must.
+        if (pass != _lastPass)
+        {
+            _lastPass = pass;
+            _passStillSince = _frame;
+        }
+        if (_frame - _passStillSince < SettleFrames)
+        {
+            ForgetLayer();
+            return false;
+        }
         int settled = 0, layeredNow = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
@@ -620,7 +635,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var em = mat.emission;
         var emission = Rgb(em) * (em.a > 0f ? 1f : 0f);
         float gloss = mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f;
-        return _lit.Use(LitPrograms.Key(_fogOn, mesh.colors is not null, mat.unlit), mat.color.ToVector4(), emission, gloss);
+        return _lit.Use(LitPrograms.Key(_fogOn, mesh.colors is not null, mat.unlit), mat.color.ToVector4(), emission, gloss, FlatShaded.Of(mesh));
     }
 
     private bool Visible(MeshRenderer r) => _camera is null || _camera.ShouldDraw(r, _frustum);
