@@ -118,13 +118,19 @@ public static class WindowBench
         if (player?.Result is { } r) Console.WriteLine($"  the player stopped: {r}");
         if (shots is not null)
         {
-            // The same state drawn with and without the layer, and the yardstick's picture.
+            // The same state drawn with and without the layer, without skipping what the HUD hides, and the yardstick's picture.
             string name = label.Replace(' ', '-');
             host.SaveScreenshot(Path.Combine(shots, $"window-{name}.png"));
             host.SceneLayer = false;
             host.SaveScreenshot(Path.Combine(shots, $"window-{name}-no-layer.png"));
             host.SceneLayer = true;
             Console.WriteLine($"  pictures with and without the scene layer: {DifferingPixels(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-no-layer.png"))} pixels differ");
+            host.HiddenUnderUi = false;
+            host.SceneLayer = false;
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}-all-shaded.png"));
+            host.SceneLayer = true;
+            host.HiddenUnderUi = true;
+            Console.WriteLine($"  pictures with and without the scene skipped under the opaque HUD: {DifferingPixels(Path.Combine(shots, $"window-{name}-no-layer.png"), Path.Combine(shots, $"window-{name}-all-shaded.png"))} pixels differ");
             bare.Shot(Path.Combine(shots, $"window-{name}-bare.png"));
         }
         Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median; host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");

@@ -112,7 +112,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// own screen (<paramref name="screen"/>) a lone full-screen camera keeps what has not
     /// changed for a few frames in the scene layer and draws only the rest anew.
     /// </summary>
-    public void Draw(World world, int width, int height, Vector3 shake = default, bool screen = false)
+    /// <param name="hidden">Screen triangles the interface will paint over with opaque colour: the first camera's depth is closed there, so nothing is shaded under them.</param>
+    public void Draw(World world, int width, int height, Vector3 shake = default, bool screen = false, IReadOnlyList<Vector2>? hidden = null)
     {
         var reg = RenderRegistry.For(world);
         var order = reg.CameraDrawOrder;
@@ -133,8 +134,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var pr = cam.PixelRectFor(width, height);
                 if (pr.width < width || pr.height < height) RL.ClearBackground(new RColor(24, 24, 28, 255));
             }
+            _hidden = !any && screenCameras == 1 ? hidden : null;
             any = true;
             DrawCamera(cam, reg, width, height, ReferenceEquals(cam, main) ? shake : default);
+            _hidden = null;
         }
         if (!any) RL.ClearBackground(new RColor(24, 24, 28, 255));
     }
@@ -182,12 +185,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!DrawLayered(cam, reg, view, proj, width, height))
             {
                 Clear(cam);
+                CloseHidden(width, height, whole);
                 DrawOutlines(reg);
                 DrawCollected(0);
             }
         }
         else
         {
+            CloseHidden(width, height, whole);
             DrawOutlines(reg);
             CollectOpaque(reg, view);
             DrawCollected(0);
@@ -256,6 +261,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_frame == _loadFrame + 2) _meshes.Evict(_frame - 1);
         else if (_frame % 600 == 0) { _meshes.Evict(_frame - 600); SweepTracked(false); }
         if (_frame == _loadFrame) SweepTracked(true);
+    }
+
+    private IReadOnlyList<Vector2>? _hidden;
+
+    // The nearest depth, written without colour, over what the interface hides: the scene's
+    // pixels there fail the depth test before they are shaded. Not for the scene layer, whose
+    // picture must stay whole for frames with another interface.
+    private void CloseHidden(int width, int height, bool whole)
+    {
+        var tris = _hidden;
+        if (tris is null || tris.Count < 3 || !whole) return;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        for (int i = 0; i + 2 < tris.Count; i += 3)
+        {
+            // At z 0 the library's projection puts a point on the near plane.
+            for (int k = 0; k < 3; k++) Rlgl.Vertex3f(tris[i + k].X, tris[i + k].Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
     }
 
     private void SetLighting(RenderRegistry reg, Camera cam, ScreenView? screenView)
