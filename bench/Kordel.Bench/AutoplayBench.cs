@@ -21,7 +21,7 @@ internal static class AutoplayBench
     private const long PeakBudget = 300L << 20;
     private const long HeapSlack = 1L << 20;
 
-    private readonly record struct Sample(int Played, int Level, long Heap, long WorkingSet, int Objects, int BoardObjects,
+    internal readonly record struct Sample(int Played, int Level, long Heap, long WorkingSet, int Objects, int BoardObjects,
         int Routines, int Tweens, int Invokes, int Renderers, int Meshes)
     {
         public bool SameCounts(Sample o) => Objects == o.Objects && BoardObjects == o.BoardObjects && Routines == o.Routines
@@ -30,6 +30,7 @@ internal static class AutoplayBench
 
     public static int Soak(string[] args)
     {
+        if (args.Contains("--window")) return WindowSoak.Run([.. args.Where(a => a != "--window")]);
         int levels = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 50;
         int compareAt = Math.Min(10, levels);
         string dir = Path.Combine(Path.GetTempPath(), "kordel-soak-" + Guid.NewGuid().ToString("N"));
@@ -77,14 +78,14 @@ internal static class AutoplayBench
         yield return player.Play(1);
     }
 
-    private static Sample Take(World world, int played, int level)
+    internal static Sample Take(World world, int played, int level, bool collect = true)
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 3 && collect; i++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
-        long heap = GC.GetTotalMemory(forceFullCollection: true);
+        long heap = GC.GetTotalMemory(forceFullCollection: collect);
         using var process = Process.GetCurrentProcess();
         var objects = world.AllObjects().ToList();
         var board = ReelManager.instance;

@@ -94,7 +94,7 @@ public sealed class ClaimKillRig(Action<string> note)
         return struck;
     }
 
-    private static (long, DateTime) Stamp(string path)
+    internal static (long, DateTime) Stamp(string path)
     {
         var info = new FileInfo(path);
         return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
@@ -114,7 +114,7 @@ public sealed class ClaimKillRig(Action<string> note)
         return (gold, level);
     }
 
-    private static int RunGame(string dataDir, params string[] args)
+    internal static int RunGame(string dataDir, params string[] args)
     {
         using var p = Process.Start(GameStart(dataDir, args))!;
         p.OutputDataReceived += (_, _) => { };
@@ -129,7 +129,7 @@ public sealed class ClaimKillRig(Action<string> note)
         return p.ExitCode;
     }
 
-    private static ProcessStartInfo GameStart(string dataDir, params string[] args)
+    internal static ProcessStartInfo GameStart(string dataDir, params string[] args)
     {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var start = new ProcessStartInfo(host)
@@ -146,7 +146,7 @@ public sealed class ClaimKillRig(Action<string> note)
         return start;
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))

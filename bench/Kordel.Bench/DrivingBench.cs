@@ -25,6 +25,7 @@ public static class DrivingBench
 
     public static int Frame(string[] args)
     {
+        if (args.Length > 0 && args[0] == "race") return Race(args[1..]);
         int frames = args.Length > 0 ? int.Parse(args[0]) : 1200;
         int level = args.Length > 1 ? int.Parse(args[1]) : 40;
         Console.WriteLine($"headless frame while driving, level {level} of each mode, {frames} frames after warm-up (target: median <= 1 ms in the largest)");
@@ -56,6 +57,44 @@ public static class DrivingBench
             Array.Sort(times);
             var car = CarController.Player;
             Console.WriteLine($"{DrivingModes.EnvironmentScene(env)}: {tris} triangles in {draws} meshes; median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms, max {times[^1]:F3} ms; {bytes / (double)frames:F0} bytes per frame; car at {car?.transform.position}");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// "drive race [frames]": each race track with six cars racing (the player on the race line
+    /// by held keys, five opponents on their own wheel colliders): frame time while racing.
+    /// </summary>
+    public static int Race(string[] args)
+    {
+        int frames = args.Length > 0 ? int.Parse(args[0]) : 2400;
+        Console.WriteLine($"headless frame while racing six cars, {frames} frames after the countdown (target: median <= 1 ms)");
+        foreach (var scene in new[] { Kordel.Game.Content.Driving.DrivingScenes.RaceTrackCar, Kordel.Game.Content.Driving.DrivingScenes.RaceTrackBike })
+        {
+            using var host = new HeadlessHost(new HostOptions { Seed = 1, DataDir = Path.Combine(Path.GetTempPath(), "kordel-bench-race-" + Guid.NewGuid().ToString("N")) });
+            host.Boot(new KordelGame(), Kordel.Game.GameUI.SceneFlow.UIScene);
+            host.RunFrames(3);
+            SceneManager.LoadScene(scene);
+            host.RunFrames(2);
+            if (!host.RunUntil(() => Kordel.Game.Driving.Race.RaceManager.Current is { started: true }, 10f)) throw new InvalidOperationException("the race did not start");
+            var (tris, draws) = Count();
+            // The player drives the race line by held keys, a frame at a time, as autoplay does.
+            var drive = Kordel.Game.Driving.Autoplay.DrivingAutoPlayer.DriveRace(host.World, float.PositiveInfinity);
+            var times = new double[frames];
+            long before = 0;
+            for (int i = -120; i < frames; i++)
+            {
+                drive.MoveNext();
+                if (i == 0) before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Frame(host.Step);
+                long t1 = Stopwatch.GetTimestamp();
+                if (i >= 0) times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            var race = Kordel.Game.Driving.Race.RaceManager.Current!;
+            Console.WriteLine($"{scene}: {tris} triangles in {draws} meshes; median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms, max {times[^1]:F3} ms; {bytes / (double)frames:F0} bytes per frame; player {race.Player?.position}/6 after {race.raceTime:F1} s, {race.Player?.gatesPassed} gates");
         }
         return 0;
     }

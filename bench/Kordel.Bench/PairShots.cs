@@ -11,8 +11,8 @@ namespace Kordel.Bench;
 
 /// <summary>
 /// Pictures of the pair mode in a real window, played by pointer input: a level at its start,
-/// three quick matches (stars flying, the streak at 3X), an item dragged, the time-out panel
-/// and an unlock panel.
+/// three quick matches (stars flying, the streak at 3X), an item dragged, the time-out panel,
+/// an unlock panel, the level-complete panel and the no-video panel.
 /// </summary>
 public static class PairShots
 {
@@ -102,6 +102,17 @@ public static class PairShots
             gen.OnClick_nextlevel();
             Run(40);
             Shot("pair-unlock");
+
+            gen.itemUnlock?.SetActive(false);
+            GameManager.instance!.currentTime = 100f;
+            gen.levelfailed!.SetActive(false);
+            gen.RewardPanel?.SetActive(true);
+            Run(90);
+            Shot("pair-complete");
+            gen.RewardPanel?.SetActive(false);
+            gen.NoAdAvailable?.SetActive(true);
+            Run(20);
+            Shot("pair-no-video");
             return 0;
         }
         finally

@@ -3,6 +3,7 @@ using Kordel.Engine;
 using Kordel.Engine.Hosting;
 using Kordel.Game.Content.Rope;
 using Kordel.Game.GameUI;
+using Kordel.Game.PlayerData;
 using Kordel.Game.Rope;
 using Kordel.Levels;
 using System.Runtime.InteropServices;
@@ -144,7 +145,43 @@ public static class WinPathBench
         double uiFirst = Median(10, () => host.Frame(host.Step), () => { host.World.Scenes.LoadNow("InterfaceOnly"); });
         int elements = UIManager.instance!.GetComponentsInChildren<UIRect>(true).Count;
         Console.WriteLine($"  alone: one record save {save:F2} ms   one preference write {pref:F2} ms   whole scene swap {scene:F2} ms   interface swap {ui:F2} ms and its first frame {uiFirst:F2} ms ({elements} elements until a panel opens)");
+        // The claim's pieces, wall time (waits for the disk included) and CPU.
+        var lm = GameManager.instance?._LevelManager;
+        string dir = World.Current.Services.DataFolder!;
+        string probe = Path.Combine(dir, "bench-probe.json");
+        var pieces = new (string what, Action act)[]
+        {
+            ("journal note (small file, flushed)", () => AtomicFile.WriteAllBytes(probe, "{\"from\":1,\"to\":2,\"goldBefore\":3,\"goldAfter\":4}\n"u8)),
+            ("journal removal", () => File.Delete(probe)),
+            ("record save", () => store.Save()),
+            ("preference write", () => Kordel.Game.PlayerData.GamePrefs.SkipMainMenu = flip++ % 2),
+            ("whole claim (journal, record, preferences)", () => LevelClaim.Claim(0, lm)),
+        };
+        Console.Write("  claim pieces, wall/CPU:");
+        foreach (var (what, act) in pieces)
+        {
+            var (w, c) = MedianBoth(20, act);
+            Console.Write($"  {what} {w:F2}/{c:F2} ms;");
+        }
+        Console.WriteLine();
         host.World.Scenes.LoadNow(SceneFlow.Gameplay);
+    }
+
+    private static (double wall, double cpu) MedianBoth(int n, Action measured)
+    {
+        var w = new double[n];
+        var c = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            double c0 = ThreadCpu.Milliseconds();
+            long t0 = Stopwatch.GetTimestamp();
+            measured();
+            w[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            c[i] = ThreadCpu.Milliseconds() - c0;
+        }
+        Array.Sort(w);
+        Array.Sort(c);
+        return (w[n / 2], c[n / 2]);
     }
 
     private static double Median(int n, Action measured, Action? between = null)

@@ -370,7 +370,7 @@ public static class WindowBench
             RL.EndDrawing();
         }
 
-        private void DrawFrame()
+        public void DrawFrame()
         {
             RL.ClearBackground(_background);
             RL.BeginMode3D(_camera);

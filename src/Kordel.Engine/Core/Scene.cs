@@ -181,6 +181,9 @@ public sealed class SceneRegistry
 
     internal bool HasPendingLoad => _pendingLoad is not null;
 
+    /// <summary>The scene a requested load will open at the end of the frame, else the latest background load's, else null.</summary>
+    public string? IncomingScene => _pendingLoad?.Name ?? (_asyncLoads.Count > 0 ? _asyncLoads[^1].target?.Name : null);
+
     private void Swap(SceneDefinition def)
     {
         var old = _active;

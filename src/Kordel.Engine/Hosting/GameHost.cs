@@ -96,6 +96,13 @@ public abstract class GameHost : IDisposable
     /// </summary>
     public virtual bool CaptureNow(string path, int scale) => Platform.CaptureScreenshot(path, scale);
 
+    /// <summary>Asks for a window of this size (headless: the screen simply takes it).</summary>
+    public virtual void Resize(int width, int height)
+    {
+        World.ScreenWidth = width;
+        World.ScreenHeight = height;
+    }
+
     /// <summary>Feeds the device's input into the world (headless: nothing).</summary>
     protected virtual void PollInput(InputState input) { }
 

@@ -45,6 +45,7 @@ public static class ScriptParser
             case "release": Arity(c, 0); break;
             case "drag": Arity(c, 5); for (int i = 0; i < 4; i++) Number(c, i); Seconds(c, 4); break;
             case "hold": Arity(c, 2); KeyOf(c); Seconds(c, 1); break;
+            case "resize": Arity(c, 2); Size(c, 0); Size(c, 1); break;
             default:
                 if (!ScriptRunner.IsRegistered(c.Name)) throw new ScriptError($"{c.Where}: unknown command '{c.Name}'");
                 break;
@@ -78,6 +79,16 @@ public static class ScriptParser
     {
         var s = Arg(c, i);
         return int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw Bad(c, $"'{s}' is not an integer");
+    }
+
+    /// <summary>The largest window side a script may ask for.</summary>
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>A window side in pixels, 1 to <see cref="MaxWindowSide"/>.</summary>
+    public static int Size(ScriptCommand c, int i)
+    {
+        var v = Int(c, i);
+        return v is >= 1 and <= MaxWindowSide ? v : throw Bad(c, $"'{Arg(c, i)}' is not a size from 1 to {MaxWindowSide}");
     }
 
     /// <summary>A non-negative integer.</summary>

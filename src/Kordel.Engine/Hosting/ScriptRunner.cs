@@ -120,6 +120,7 @@ public sealed class ScriptRunner
             case "release": return ctx.Release();
             case "drag": return ctx.Drag(Point(c, 0), Point(c, 2), ScriptParser.Seconds(c, 4));
             case "hold": return ctx.HoldKey(ScriptParser.KeyOf(c), ScriptParser.Seconds(c, 1));
+            case "resize": return ctx.Resize(ScriptParser.Size(c, 0), ScriptParser.Size(c, 1));
         }
         var custom = Handler(c.Name);
         if (custom is null)
@@ -211,6 +212,8 @@ public sealed class ScriptContext
     /// <summary>Presses on one frame and releases on the next, at a screen point.</summary>
     public IEnumerator TapAt(Vector2 point)
     {
+        // A player's second tap on another button comes after the double-click guard.
+        for (int i = 0; i < 120 && UISystem.Find() is { } ui && ui.IgnoresPressAt(point); i++) yield return null;
         World.Input.QueueTap(point);
         yield return null;
         yield return null;
@@ -219,11 +222,14 @@ public sealed class ScriptContext
     /// <summary>Moves the pointer to a point and presses it there (one frame); it stays down.</summary>
     public IEnumerator PressAt(Vector2 point)
     {
+        for (int i = 0; i < 120 && UISystem.Find() is { } ui && ui.IgnoresPressAt(point); i++) yield return null;
         var input = World.Input;
         if (input.RawPointerDown) input.PointerRelease(input.PointerPosition);
         input.PointerMove(point);
         input.PointerPress(point);
-        return UntilTaken();
+        // Stepped here, not nested: a drag steps this routine by hand.
+        var taken = UntilTaken();
+        while (taken.MoveNext()) yield return null;
     }
 
     /// <summary>Moves the pointer, held or not (one frame).</summary>
@@ -263,6 +269,14 @@ public sealed class ScriptContext
     }
 
     /// <summary>Holds a key down for <paramref name="seconds"/> of real time (at least one frame), then lets it go.</summary>
+    /// <summary>Resizes the window (or the headless screen) and runs two frames so the layout takes the new size.</summary>
+    public IEnumerator Resize(int width, int height)
+    {
+        Host.Resize(width, height);
+        yield return null;
+        yield return null;
+    }
+
     public IEnumerator HoldKey(Key key, float seconds)
     {
         var input = World.Input;

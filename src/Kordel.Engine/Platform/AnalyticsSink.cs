@@ -41,7 +41,7 @@ public sealed record AnalyticsOptions
 public sealed class AnalyticsSink : IDisposable
 {
     private const int WriteQueueLimit = 4096;
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient Http = WebAddress.CreateClient(TimeSpan.FromSeconds(10));
 
     private readonly Channel<string> _lines;
     private readonly Task _writer;
@@ -148,7 +148,13 @@ public sealed class AnalyticsSink : IDisposable
                 int n = 0;
                 while (reader.TryRead(out var line))
                 {
-                    WriteLine(line);
+                    try { WriteLine(line); }
+                    catch (Exception ex)
+                    {
+                        // Whatever stands in the file's place, the writer must live on: the
+                        // queue still settles and the game still closes.
+                        FileFailed(Options.FilePath ?? "", ex.Message);
+                    }
                     if (_poster is not null) Outbox(line);
                     n++;
                 }
@@ -179,20 +185,35 @@ public sealed class AnalyticsSink : IDisposable
             _file.Write(bytes);
             _file.Flush();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _fileFailed = true;
-            _file?.Dispose();
-            _file = null;
-            Log.Warning($"Analytics: cannot write {path} ({ex.Message}); events are not kept on disk");
+            FileFailed(path, ex.Message);
         }
+    }
+
+    private void FileFailed(string path, string reason)
+    {
+        _fileFailed = true;
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        _file = null;
+        Log.Warning($"Analytics: cannot write {path} ({reason}); events are not kept on disk");
     }
 
     private static FileStream Open(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Appending follows links and trimming cuts the end of whatever it opens: only a plain
+        // file of the data folder's own is taken, never a link (to a device, to another
+        // program's file) or a pipe.
+        if (new FileInfo(path).LinkTarget is not null) throw new IOException("it is a link, not a file");
         var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        if (!fs.CanSeek)
+        {
+            fs.Dispose();
+            throw new IOException("it is a pipe or a device, not a file");
+        }
         TrimUnfinishedLine(fs, path);
         fs.Seek(0, SeekOrigin.End);
         return fs;
@@ -252,10 +273,12 @@ public sealed class AnalyticsSink : IDisposable
         {
             using var content = new StringContent("[" + string.Join(",", batch) + "]", Encoding.UTF8);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var resp = await Http.PostAsync(Options.Endpoint, content, token).ConfigureAwait(false);
+            // Only the status counts: the answer's body is never read, however large.
+            using var request = new HttpRequestMessage(HttpMethod.Post, Options.Endpoint) { Content = content };
+            using var resp = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!resp.IsSuccessStatusCode) return false;
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException)
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException or IOException)
         {
             return false;
         }
@@ -274,7 +297,7 @@ public sealed class AnalyticsSink : IDisposable
     public void Dispose()
     {
         _lines.Writer.TryComplete();
-        _writer.Wait(TimeSpan.FromSeconds(2));
+        try { _writer.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
         _stop.Cancel();
         try { _poster?.Wait(TimeSpan.FromSeconds(1)); } catch (AggregateException) { }
         _stop.Dispose();

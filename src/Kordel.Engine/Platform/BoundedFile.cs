@@ -28,6 +28,13 @@ public static class BoundedFile
         return read == bytes.Length ? bytes : bytes[..read];
     }
 
+    /// <summary>The JSON document of <see cref="ReadAllBytes"/> (a leading byte-order mark is allowed).</summary>
+    public static System.Text.Json.JsonDocument ReadJson(string path, long maxBytes)
+    {
+        var bytes = ReadAllBytes(path, maxBytes);
+        return System.Text.Json.JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0));
+    }
+
     /// <summary>
     /// The size of the regular file at <paramref name="path"/> (following links), or the reason it
     /// cannot be read as one. An empty file cannot be told from a device or a pipe without

@@ -77,6 +77,18 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Sets several keys with one write of the file: a kill leaves all of them or none.</summary>
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            if (_values.TryGetValue(key, out var old) && old == value) continue;
+            _values[key] = value;
+            _dirty = true;
+        }
+        Save();
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteKey(string key)
@@ -113,6 +125,7 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetInts(params ReadOnlySpan<(string Key, int Value)> values) => S.SetInts(values);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void Save() => S.Save();

@@ -84,7 +84,10 @@ public sealed class EngineServices : IDisposable
 
     public MainThreadDispatcher Dispatcher { get; } = new();
 
-    private static readonly HttpClient Http = new();
+    private static readonly HttpClient Http = WebAddress.CreateClient(Timeout.InfiniteTimeSpan);
+
+    /// <summary>The most of a fetched page that is kept; the rest is never read.</summary>
+    public const int MaxBodyBytes = 64 * 1024;
 
     /// <summary>When set (test runs), web requests to anything but this machine fail at once.</summary>
     public static bool LoopbackOnly { get; set; }
@@ -97,14 +100,29 @@ public sealed class EngineServices : IDisposable
         cts.CancelAfter(timeout);
         try
         {
-            using var resp = await Http.GetAsync(url, cts.Token).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            // Headers first, then at most MaxBodyBytes: an endless or huge page costs no more.
+            using var resp = await Http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var body = await ReadCapped(resp.Content, cts.Token).ConfigureAwait(false);
             return new WebResult(resp.IsSuccessStatusCode, (int)resp.StatusCode, body, resp.IsSuccessStatusCode ? null : resp.ReasonPhrase);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or InvalidOperationException or IOException)
         {
             return new WebResult(false, 0, "", e.Message);
         }
+    }
+
+    private static async Task<string> ReadCapped(HttpContent content, CancellationToken ct)
+    {
+        using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        var buffer = new byte[MaxBodyBytes];
+        int read = 0;
+        while (read < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(read), ct).ConfigureAwait(false);
+            if (n == 0) break;
+            read += n;
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, read);
     }
 }
 
@@ -112,6 +130,20 @@ public sealed record WebResult(bool Ok, int Status, string Body, string? Error);
 
 public static class WebAddress
 {
+    /// <summary>
+    /// A client for the game's own requests. Redirects are not followed: an answer that points
+    /// elsewhere is an answer, never a way to send the request on to another host or scheme.
+    /// </summary>
+    public static HttpClient CreateClient(TimeSpan timeout) => new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        MaxResponseHeadersLength = 64,
+    })
+    {
+        Timeout = timeout,
+        MaxResponseContentBufferSize = 1024 * 1024,
+    };
+
     /// <summary>True for absolute http and https addresses only.</summary>
     public static bool IsHttp(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);

@@ -32,8 +32,28 @@ public sealed partial class UISystem : IFrameSystem
     private Component? _pressHandler;
     private Component? _dragHandler;
     private UISelectable? _selected;
+    private Component? _lastClicked;
+    private double _lastClickAt = double.NegativeInfinity;
 
     public UISystem(World world) => _world = world;
+
+    /// <summary>
+    /// How long after a click (real seconds) a press on any other widget is ignored: the second
+    /// click of a quick double click must not fall through to what the first one opened, or to
+    /// what it uncovered, nor to the same button of a scene it reloaded.
+    /// </summary>
+    public float clickThroughGuard { get; set; } = 0.3f;
+
+    /// <summary>True while a press at this screen point would be ignored as the tail of a double click.</summary>
+    public bool IgnoresPressAt(Vector2 screen)
+    {
+        var hit = Raycast(screen);
+        return hit is not null && Guarded(FindHandler<IUIPointerHandler>(hit.gameObject));
+    }
+
+    private bool Guarded(Component? handler)
+        => handler is UISelectable && !ReferenceEquals(handler, _lastClicked)
+           && _world.Time.RealTime - _lastClickAt < clickThroughGuard;
 
     public int Order => -100;
 
@@ -187,6 +207,8 @@ public sealed partial class UISystem : IFrameSystem
                 _pressHandler = HoverHandler;
                 _dragHandler = FindHandler<IUIDragHandler>(hit.gameObject);
                 _dragging = false;
+                // Taken, so nothing under the interface gets it either, but given to no one.
+                if (Guarded(_pressHandler)) _pressHandler = _dragHandler = null;
                 if (_pressHandler is IUIPointerHandler ph) Call(_pressHandler, ph, e, static (h, ev) => h.OnPointerDown(ev));
                 if (_dragHandler is IUIDragHandler { DragWithoutThreshold: true }) BeginDrag(e);
             }
@@ -243,7 +265,11 @@ public sealed partial class UISystem : IFrameSystem
         {
             Call(handler!, ph, e, static (h, ev) => h.OnPointerUp(ev));
             if (click && ReferenceEquals(HoverHandler, handler))
+            {
+                _lastClicked = handler;
+                _lastClickAt = _world.Time.RealTime;
                 Call(handler!, ph, e, static (h, ev) => h.OnPointerClick(ev));
+            }
         }
         _pressActive = false;
         _dragging = false;

@@ -59,11 +59,11 @@ public sealed class AutoPlayer
     /// <summary>Raised after each win, before the claim.</summary>
     public event Action<AutoplayLevel>? LevelWon;
 
-    /// <summary>Makes "autoplay N" available to scripts: the pair levels in the pair scene, the rope levels elsewhere.</summary>
+    /// <summary>Makes "autoplay N" available to scripts: the pair levels in the pair scene, the driving levels in a driving scene or on the way into one, the rope levels elsewhere.</summary>
     public static void Register() =>
         ScriptRunner.RegisterCommand(CommandName, static (ctx, c) => PairMatch.Levelgenerator.Instance != null
             ? new PairMatch.PairAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
-            : Driving.Autoplay.DrivingAutoPlayer.InDrivingScene()
+            : Driving.Autoplay.DrivingAutoPlayer.Drives(ctx.World)
             ? new Driving.Autoplay.DrivingAutoPlayer(ctx).Play(ScriptParser.Count(c, 0))
             : new AutoPlayer(ctx).Play(ScriptParser.Count(c, 0)));
 

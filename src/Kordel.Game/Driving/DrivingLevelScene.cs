@@ -28,6 +28,7 @@ public static class DrivingLevelScene
 
     public static void LoadMenu()
     {
+        Race.RaceLevels.ForgetReplays();
         if (World.Current.Scenes.IsRegistered(SceneFlow.UIScene)) SceneManager.LoadScene(SceneFlow.UIScene);
         else
         {

@@ -5,7 +5,8 @@ namespace Kordel.Game.GameUI;
 
 /// <summary>
 /// Esc is the desktop's back button: it closes the topmost open panel through its own
-/// handler, or pauses a level in play. Panels without a way back (the win panel) ignore it.
+/// handler, pauses a level in play, or leaves the start screen for the hub. Panels without a
+/// way back (the win panel) ignore it.
 /// </summary>
 public class BackKey : Behaviour
 {
@@ -20,6 +21,8 @@ public class BackKey : Behaviour
         else if (IsOpen(ui.noVideoPopup)) ui.noVideoPopup!.SetActive(false);
         else if (IsOpen(ui.goldMenu)) ui.OnClick_Close_Gold_Store();
         else if (IsOpen(ui.pauseMenu)) ui.OnClickResume();
+        // The start screen has only its play button: back leaves for the hub it came from.
+        else if (ui._GameMainMenu is { isActiveAndEnabled: true } && !AnyPanelOpen()) ui.OnClickHomeBtn();
         else if (GameManager.Instance() is { state: GameManager.GameState.Gameplay } && !AnyPanelOpen()) ui.OnClickPause();
     }
 

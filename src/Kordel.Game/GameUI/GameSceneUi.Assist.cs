@@ -23,7 +23,7 @@ public static partial class GameSceneUi
         ring.ringThickness = 10f;
         Tween.Scale(ring.gameObject, 1.15f, 0.5f).SetEase(Ease.InOutSine).SetPingPong();
         var arrow = UIBuilder.CreateRect("HintTo", layer, new Vector2(64, 64));
-        var arrowHead = Decor(UIBuilder.CreateImage("Head", arrow.transform, new Vector2(56, 48), Palette.Green, ImageShape.Triangle));
+        var arrowHead = Decor(UIBuilder.CreateImage("Head", arrow.transform, new Vector2(48, 40), Palette.Green, ImageShape.Triangle));
         arrowHead.outlineColor = Palette.Surface;
         arrowHead.outlineWidth = 4f;
         arrowHead.transform.localRotation = MathUtil.Euler(0, 0, 180);
@@ -55,19 +55,21 @@ public static partial class GameSceneUi
         FadesWhenDisabled(hint);
         FadesWhenDisabled(showMe);
 
-        // The hint's line sits between the top bar and the board; a dead end's card drops below it with its two ways out.
+        // The hint's line sits between the top bar and the board; a dead end's two ways out cover the
+        // helpers' row above it (no helper applies there), so no board's top row runs under them.
         var banner = UIBuilder.CreateRect("HintBanner", overlay, new Vector2(500, 44));
         UIBuilder.Place(banner, new Vector2(0.5f, 1), new Vector2(0, -216));
         Decor(UIBuilder.CreateImage("Face", banner.transform, new Vector2(500, 44), new Color(1f, 1f, 1f, 0.92f), ImageShape.RoundedRectangle, 22));
         var message = Text(banner.transform, "txtHint", "", new Vector2(476, 36), Vector2.Zero, 20, Palette.Ink, bold: true);
         message.bestFit = true;
         message.raycastTarget = false;
-        var deadEnd = UIBuilder.CreateRect("DeadEndButtons", banner.transform, new Vector2(420, 76), new Vector2(0, -66));
-        var deadShadow = Decor(UIBuilder.CreateImage("Shadow", deadEnd.transform, new Vector2(420, 76), Palette.Shadow, ImageShape.RoundedRectangle, 22));
+        var deadEnd = UIBuilder.CreateRect("DeadEndButtons", banner.transform, new Vector2(404, 76), new Vector2(52, 64));
+        var deadShadow = Decor(UIBuilder.CreateImage("Shadow", deadEnd.transform, new Vector2(404, 76), Palette.Shadow, ImageShape.RoundedRectangle, 22));
         deadShadow.rectTransform.anchoredPosition = new Vector2(0, -5);
-        Decor(UIBuilder.CreateImage("Face", deadEnd.transform, new Vector2(420, 76), Palette.Surface, ImageShape.RoundedRectangle, 22));
-        Button(deadEnd.transform, "OnDeadEndUndo", "UNDO", new Vector2(180, 54), new Vector2(-100, 2), Palette.WhiteButton, assist.OnDeadEndUndo, 24);
-        Button(deadEnd.transform, "OnDeadEndRestart", "RESTART", new Vector2(180, 54), new Vector2(100, 2), Palette.CoralButton, assist.OnDeadEndRestart, 24);
+        // Opaque and taking taps, so the helpers under it can be neither seen nor pressed.
+        UIBuilder.CreateImage("Face", deadEnd.transform, new Vector2(404, 76), Palette.Surface, ImageShape.RoundedRectangle, 22);
+        Button(deadEnd.transform, "OnDeadEndUndo", "UNDO", new Vector2(180, 54), new Vector2(-96, 2), Palette.WhiteButton, assist.OnDeadEndUndo, 24);
+        Button(deadEnd.transform, "OnDeadEndRestart", "RESTART", new Vector2(180, 54), new Vector2(96, 2), Palette.CoralButton, assist.OnDeadEndRestart, 24);
 
         assist.ui = ui;
         assist.undoButton = undo;

@@ -55,9 +55,9 @@ public static partial class GameSceneUi
             // As large as the pause card it opens over, so that one hides the other.
             var card = Card(panel, "Card", new Vector2(420, 500), new Vector2(0, 0));
             Ribbon(card, "SETTINGS", Palette.Lavender, Palette.LavenderLip);
-            var sound = SettingRow(card.transform, "Sound", new Vector2(0, 130));
-            var vibration = SettingRow(card.transform, "Vibration", new Vector2(0, 48));
-            var symbols = SettingRow(card.transform, "Symbols", new Vector2(0, -34));
+            var sound = SettingRow(card.transform, "Sound", new Vector2(0, 130), Menu.HubIcons.Speaker);
+            var vibration = SettingRow(card.transform, "Vibration", new Vector2(0, 48), Menu.HubIcons.Vibration);
+            var symbols = SettingRow(card.transform, "Symbols", new Vector2(0, -34), Menu.HubIcons.Star);
             Button(card.transform, "OnClickCloseSettingMenu", "DONE", new Vector2(300, 80), new Vector2(0, -150), Palette.GreenButton, ui.OnClickCloseSettingMenu);
             panel.gameObject.AddComponent<GameSettingsPanel>(s =>
             {
@@ -77,11 +77,14 @@ public static partial class GameSceneUi
         return panel;
     }
 
-    internal static UIToggle SettingRow(Transform card, string label, Vector2 at)
+    /// <summary>A switch row like the hub's settings: an icon, the label and the switch.</summary>
+    internal static UIToggle SettingRow(Transform card, string label, Vector2 at, Menu.HubIcons.Icon icon)
     {
         var row = UIBuilder.CreateRect(label + "Row", card, new Vector2(340, 72), at);
         Decor(UIBuilder.CreateImage("Face", row.transform, new Vector2(340, 72), Palette.Paper, ImageShape.RoundedRectangle, 20));
-        Text(row.transform, "Label", label, new Vector2(200, 44), new Vector2(-58, 0), 28, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+        var mark = UIBuilder.CreateRect("Icon", row.transform, new Vector2(36), new Vector2(-134, 0));
+        icon(mark.transform, 36, Palette.Ink, Palette.Paper);
+        Text(row.transform, "Label", label, new Vector2(150, 44), new Vector2(-22, 0), 28, Palette.Ink, bold: true, TextAnchor.MiddleLeft).bestFit = true;
         return Switch(row.transform, "Toggle" + label, new Vector2(106, 0));
     }
 
@@ -122,6 +125,13 @@ public static partial class GameSceneUi
     {
         var at = card.sizeDelta * 0.5f - new Vector2(20, 20);
         Button(card.transform, handler, "X", new Vector2(58, 58), at, Palette.CoralButton, onClick, 30, ImageShape.Ellipse);
+        // The button sits on the ribbon's right end: its title keeps clear of it on both sides.
+        if (card.transform.Find("Ribbon")?.Find("Title")?.GetComponent<UIText>() is { } title)
+        {
+            float clear = 2 * (at.X - 29 - 8);
+            var size = title.rectTransform.sizeDelta;
+            if (size.X > clear) title.rectTransform.sizeDelta = new Vector2(clear, size.Y);
+        }
     }
 
     private static GameObject BuildReward(UIManager ui, Transform screens)

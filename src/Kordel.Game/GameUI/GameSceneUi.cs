@@ -106,8 +106,9 @@ public static partial class GameSceneUi
         var lip = Decor(UIBuilder.CreateImage("Lip", pill.transform, new Vector2(168, 56), Palette.WhiteLip, ImageShape.RoundedRectangle, 28));
         lip.rectTransform.anchoredPosition = new Vector2(0, -4);
         Decor(UIBuilder.CreateImage("Face", pill.transform, new Vector2(168, 56), Palette.Surface, ImageShape.RoundedRectangle, 28));
-        icon = Coin(pill.transform, "CoinIcon", 42, new Vector2(-57, 0));
-        text = Text(pill.transform, "txtCoins", "0", new Vector2(84, 44), new Vector2(-2, 0), 28, Palette.Ink, bold: true);
+        icon = Coin(pill.transform, "CoinIcon", 42, new Vector2(-59, 0));
+        // Between the coin and the + button, clear of both.
+        text = Text(pill.transform, "txtCoins", "0", new Vector2(70, 44), new Vector2(-2, 0), 28, Palette.Ink, bold: true);
         text.bestFit = true;
         return pill;
     }

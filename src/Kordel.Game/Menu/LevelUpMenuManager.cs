@@ -23,8 +23,8 @@ public class LevelUpMenuManager : Behaviour
     public void giveReward()
     {
         if (PlayerDataController.Instance is not { } store) return;
-        store.playerData.PlayerGold += Reward;
-        store.playerData.Rank += 1;
+        store.playerData.PlayerGold = Balance.Add(store.playerData.PlayerGold, Reward);
+        store.playerData.Rank = Balance.Add(store.playerData.Rank, 1);
         store.Save();
         MainMenuManager.Instance?.RefreshData();
     }

@@ -49,7 +49,7 @@ public partial class MainMenuManager
         _payouts.Remove(payout);
         if (PlayerDataController.Instance is { } store)
         {
-            store.playerData.PlayerGold += addGold;
+            store.playerData.PlayerGold = Balance.Add(store.playerData.PlayerGold, addGold);
             store.Save();
         }
         if (coin2xAnimation != null) coin2xAnimation.SetActive(false);
@@ -67,7 +67,7 @@ public partial class MainMenuManager
             }
         _payouts.Clear();
         if (owed == 0 || PlayerDataController.Instance is not { } store) return;
-        store.playerData.PlayerGold += owed;
+        store.playerData.PlayerGold = Balance.Add(store.playerData.PlayerGold, owed);
         store.Save();
         Log.Info($"Credited {owed} coins of a payout the hub left unfinished");
     }
@@ -118,8 +118,8 @@ public partial class MainMenuManager
             ShowShortfall(amounttoconvert - record.PlayerGold);
             return;
         }
-        record.PlayerGold -= amounttoconvert;
-        record.PlayerCash += 2 * amounttoconvert;
+        if (!Balance.TrySpend(ref record.PlayerGold, amounttoconvert)) return;
+        record.PlayerCash = Balance.Add(record.PlayerCash, 2 * amounttoconvert);
         store.Save();
         RefreshData();
     }

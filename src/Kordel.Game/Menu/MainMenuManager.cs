@@ -124,23 +124,56 @@ public partial class MainMenuManager : Behaviour, IMenuCoinReward
         currentMenuName = menuName;
     }
 
-    /// <summary>Hides every pop-up and shows <paramref name="menuName"/>.</summary>
+    /// <summary>
+    /// Hides every other pop-up and shows <paramref name="menuName"/>. A tab page (the home
+    /// tab's middle bar, the shop, the collection) replaces the page on show; a pop-up opens
+    /// over it and leaves it where it is, so closing the pop-up shows the page again.
+    /// </summary>
     public void showSubMenu(SubMenuNames menuName)
     {
-        foreach (var popup in subMenusList) SetActive(popup, false);
+        bool page = IsTabPage(menuName);
+        for (int i = 0; i < subMenusList.Count; i++)
+            if (page || !IsTabPage((SubMenuNames)i)) SetActive(subMenusList[i], false);
         isSubMenuVisible = true;
         currentSubMenu = menuName;
         SetActive(At(subMenusList, (int)menuName), true);
     }
 
-    /// <summary>Closes the pop-up last opened (also when none is open).</summary>
+    /// <summary>The home tab's middle bar, the shop and the collection: pages of the main screen, not pop-ups over it.</summary>
+    public static bool IsTabPage(SubMenuNames name) => name is SubMenuNames.MENUMIDBAR or SubMenuNames.FREE_GOLD_POPUP or SubMenuNames.UNLOCK_REELS;
+
+    /// <summary>
+    /// Closes the pop-up last opened (also when none is open). When that leaves the main
+    /// screen without a tab page, the home tab comes back, so the screen is never left empty.
+    /// </summary>
     public void CloseSubMenu()
     {
         Vibrate();
         isSubMenuVisible = false;
         Click();
         SetActive(At(subMenusList, (int)currentSubMenu), false);
+        if (currentMenuName == MenuNames.MAIN_MENU && !AnyTabPageShown()) ShowHomeTab();
     }
+
+    private bool AnyTabPageShown()
+    {
+        foreach (var page in (SubMenuNames[])[SubMenuNames.MENUMIDBAR, SubMenuNames.FREE_GOLD_POPUP, SubMenuNames.UNLOCK_REELS])
+            if (At(subMenusList, (int)page) is { activeSelf: true }) return true;
+        return false;
+    }
+
+    // The home tab without its sounds: the middle bar shown, the home tab raised, the others reset.
+    private void ShowHomeTab()
+    {
+        SetActive(At(subMenusList, (int)SubMenuNames.MENUMIDBAR), true);
+        Raise(RopeSortButtonNames.HOME_BTN);
+        HighlightImage(RopeSortButtonNames.HOME_BTN);
+    }
+
+    /// <summary>A shop or collection page is on show on the main screen (the back key takes it home).</summary>
+    public bool OtherTabPageShown
+        => currentMenuName == MenuNames.MAIN_MENU
+           && (At(subMenusList, (int)SubMenuNames.FREE_GOLD_POPUP) is { activeSelf: true } || At(subMenusList, (int)SubMenuNames.UNLOCK_REELS) is { activeSelf: true });
 
     /// <summary>The back step: closes the pop-up, goes back a screen, or asks whether to quit.</summary>
     public void handleBackMenu()

@@ -112,6 +112,26 @@ public class HubBackKey : Behaviour
             rate.closeRateUs();
             return;
         }
+        var settings = hub.subMenusList.Count > (int)SubMenuNames.SETTING_MENU ? hub.subMenusList[(int)SubMenuNames.SETTING_MENU] : null;
+        if (settings != null && settings.activeSelf && hub.currentSubMenu == SubMenuNames.SETTING_MENU)
+        {
+            // The settings open over whatever shows: back closes them, not the screen under them.
+            hub.CloseSubMenu();
+            return;
+        }
+        bool page = MainMenuManager.IsTabPage(hub.currentSubMenu);
+        if (hub.isSubMenuVisible && !page)
+        {
+            hub.handleBackMenu();
+            return;
+        }
+        if (hub.OtherTabPageShown)
+        {
+            hub.OnClickHomeBtn();
+            return;
+        }
+        // A tab page is part of the screen, not a pop-up to close: back steps back a screen or asks to quit.
+        if (page) hub.isSubMenuVisible = false;
         hub.handleBackMenu();
     }
 }

@@ -51,8 +51,7 @@ public class DimondController : Behaviour
     public void Usedimondstostoptimer()
     {
         PlayClick();
-        if (PlayerDataController.Instance is not { } store || store.playerData.PlayerGold < required_Coins_for_timer) return;
-        store.playerData.PlayerGold -= required_Coins_for_timer;
+        if (PlayerDataController.Instance is not { } store || !Balance.TrySpend(ref store.playerData.PlayerGold, required_Coins_for_timer)) return;
         store.Save();
         if (stop_start_time != null) stop_start_time.stoptimer = true;
     }
@@ -67,7 +66,7 @@ public class DimondController : Behaviour
             Log.Info("Auto-match has no pair to match; no coins taken");
             return;
         }
-        store.playerData.PlayerGold -= required_coins_for_automatch;
+        if (!Balance.TrySpend(ref store.playerData.PlayerGold, required_coins_for_automatch)) return;
         store.Save();
         levelgenerator.StartCoroutine(levelgenerator.MatchObjets());
     }
@@ -75,7 +74,7 @@ public class DimondController : Behaviour
     public void getdimondonad()
     {
         if (PlayerDataController.Instance is not { } store) return;
-        store.playerData.PlayerGold += get_dimonds_for_ad;
+        store.playerData.PlayerGold = Balance.Add(store.playerData.PlayerGold, get_dimonds_for_ad);
         store.Save();
     }
 

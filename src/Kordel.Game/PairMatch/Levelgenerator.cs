@@ -76,6 +76,13 @@ public partial class Levelgenerator : Behaviour
             currentlevel = 1;
         }
         unlockedItemIndex = GamePrefs.GetItemUnlocked(unlockedItemIndex);
+        if (unlockedItemIndex < -1 || unlockedItemIndex >= rewardItems.Count)
+        {
+            // Indexes the reward list; anything else would stop the level from being built.
+            int held = Math.Clamp(unlockedItemIndex, -1, rewardItems.Count - 1);
+            Log.Warning($"Stored pair reward item {unlockedItemIndex.ToString(CultureInfo.InvariantCulture)} is not one of the {rewardItems.Count.ToString(CultureInfo.InvariantCulture)} reward items; playing with {(held + 1).ToString(CultureInfo.InvariantCulture)} unlocked");
+            unlockedItemIndex = held;
+        }
         itemUnlockedatLevel = GamePrefs.ItemUnlockedatLevel;
         Log.Info("(at Start)Item Index " + unlockedItemIndex.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i <= unlockedItemIndex && i < rewardItems.Count; i++) AddToItemSet(rewardItems[i]);
@@ -149,8 +156,7 @@ public partial class Levelgenerator : Behaviour
     {
         if (lvlCount == itemUnlockedatLevel || !unlockableLevels.Contains(lvlCount) || unlockedItemIndex + 1 >= rewardItems.Count) return;
         unlockedItemIndex++;
-        GamePrefs.SetItemUnlocked(unlockedItemIndex);
-        GamePrefs.ItemUnlockedatLevel = lvlCount;
+        GamePrefs.SetItemUnlocked(unlockedItemIndex, lvlCount);
         itemUnlockedatLevel = lvlCount;
         _unlockedThisGeneration = true;
     }
@@ -231,12 +237,10 @@ public partial class Levelgenerator : Behaviour
     {
         count = GamePrefs.matchcounter;
         if (count != itemCountToGenerate) return;
-        currentlevel++;
-        GamePrefs.SetLevel(currentlevel);
+        if (currentlevel < int.MaxValue) currentlevel++;
+        GamePrefs.SetLevelCleared(currentlevel);
         count = 0;
         if (refmatchcounter != null) refmatchcounter.matchcounter = 0;
-        GamePrefs.matchcounter = 0;
-        GamePrefs.Flush();
         LevelInPlay = false;
         StartCoroutine(ShowLevelCompletePanel());
     }

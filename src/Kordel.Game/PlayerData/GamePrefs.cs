@@ -43,5 +43,13 @@ public static class GamePrefs
 
     public static void SetItemUnlocked(int value) => Prefs.SetInt(PreferenceKeys.ItemUnlocked, value);
 
+    /// <summary>A reward item and the level that unlocked it, in one write: apart, a kill between them would unlock the next item too at the restart.</summary>
+    public static void SetItemUnlocked(int value, int atLevel) =>
+        Prefs.SetInts((PreferenceKeys.ItemUnlocked, value), (PreferenceKeys.ItemUnlockedatLevel, atLevel));
+
+    /// <summary>The next pair level with its match count cleared, in one write.</summary>
+    public static void SetLevelCleared(int level) =>
+        Prefs.SetInts((PreferenceKeys.Level, level), (PreferenceKeys.matchcounter, 0));
+
     public static void Flush() => Prefs.Save();
 }

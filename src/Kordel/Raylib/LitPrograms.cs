@@ -10,9 +10,11 @@ namespace Kordel.Raylib;
 
 /// <summary>
 /// The lit shader's variants (fog, vertex colours, unlit; and for a perspective camera, the
-/// position found from the screen, with flat-shaded meshes' normals and colours unblended), all
-/// compiled up front so a scene's first fog or first coloured mesh does not compile a shader in
-/// the middle of play. Each variant keeps what it was last sent: lighting once per pass, surface
+/// position found from the screen, with flat-shaded meshes' normals and colours unblended), each
+/// compiled when first drawn with: the rope board needs few of them, and each holds about a
+/// megabyte in the GL driver. The frame that first draws with a variant already pays the software
+/// driver's code generation (tens of milliseconds); compiling the variant adds well under a
+/// millisecond to it. Each variant keeps what it was last sent: lighting once per pass, surface
 /// values only when they change.
 /// </summary>
 internal sealed class LitPrograms : IDisposable
@@ -25,11 +27,19 @@ internal sealed class LitPrograms : IDisposable
 
     public LitPrograms()
     {
-        // Unblended normals and colours go with the screen position only.
-        for (int k = 0; k < Count; k++)
-            if ((k & Flat) == 0 || (k & Screen) != 0) _programs[k] = new Program(k);
-        if (Array.Exists(_programs, p => p is not null && p.Shader.Id == Rlgl.GetShaderIdDefault()))
-            Log.Error("The lit shader did not compile; meshes are drawn unlit.");
+        // The plain variant now, so a shader that does not compile is reported at start.
+        Get(0);
+    }
+
+    /// <summary>Variants compiled so far.</summary>
+    public int Compiled => _programs.Count(p => p is not null);
+
+    private Program Get(int key)
+    {
+        if (_programs[key] is { } p) return p;
+        p = _programs[key] = new Program(key);
+        if (p.Shader.Id == Rlgl.GetShaderIdDefault()) Log.Error("The lit shader did not compile; meshes are drawn unlit.");
+        return p;
     }
 
     /// <summary>The variant a draw needs.</summary>
@@ -52,7 +62,7 @@ internal sealed class LitPrograms : IDisposable
     public RMaterial Use(int key, Vector4 baseColor, Vector3 emission, float gloss, bool flat = false)
     {
         if (_screen) key |= flat ? Screen | Flat : Screen;
-        var p = _programs[key]!;
+        var p = Get(key);
         if (p.Pass != _pass)
         {
             p.Pass = _pass;

@@ -117,6 +117,9 @@ public sealed class RaylibHost : GameHost
         return new NativeFootprint(buffers, kept, _textures.Bytes(), _scene.LayerBytes, UiFonts.AtlasBytes(), _audio.Bytes());
     }
 
+    /// <summary>Lit shader variants compiled so far.</summary>
+    public int LitVariants => _scene.LitVariants;
+
     /// <summary>Meshes on the GPU now.</summary>
     public int GpuMeshCount => _scene.GpuMeshCount;
 
@@ -158,6 +161,13 @@ public sealed class RaylibHost : GameHost
         World.MakeCurrent();
         Render();
         return _lastCaptureOk;
+    }
+
+    public override void Resize(int width, int height)
+    {
+        if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        RL.SetWindowSize(width, height);
+        PollSize();
     }
 
     protected override void PollInput(InputState input)

@@ -65,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public long LayerBytes => _layer?.Bytes ?? 0;
 
+    public int LitVariants => _lit.Compiled;
+
     public int Uploads => _meshes.Uploads;
     public int Updates => _meshes.Updates;
 
@@ -152,7 +154,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         bool layered = _layerAllowed && whole && cam.clearFlags == CameraClearFlags.SolidColor && _layer!.Ensure(width, height);
-        if (!whole)
+        if (whole) Rlgl.Viewport(0, 0, width, height);
+        else
         {
             Rlgl.Viewport(vx, vy, vw, vh);
             Rlgl.EnableScissorTest();

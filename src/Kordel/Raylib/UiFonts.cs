@@ -73,7 +73,20 @@ internal static unsafe class UiFonts
         // Mipmaps keep small text crisp when the large atlas is drawn scaled down.
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        DropGlyphImages(font);
         return Index(new Face { font = font, loadedFromFile = true });
+    }
+
+    // Each glyph's picture is also kept apart from the atlas; drawing reads only the atlas.
+    private static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null) continue;
+            RL.UnloadImage(image);
+            image.Data = null;
+        }
     }
 
     private static int[] Codepoints()

@@ -64,6 +64,26 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void The_incoming_scene_names_a_requested_or_background_load_until_it_is_done()
+    {
+        using var s = new Sandbox(_ => new GameObject("main"));
+        s.Register("Next", 1, _ => new GameObject("next"));
+        s.Register("Later", 2, _ => new GameObject("later"));
+        s.Frame();
+        Assert.Null(s.World.Scenes.IncomingScene);
+        var op = SceneManager.LoadSceneAsync("Later");
+        Assert.Equal("Later", s.World.Scenes.IncomingScene);
+        s.Frames(20);
+        Assert.True(op.isDone);
+        Assert.Null(s.World.Scenes.IncomingScene);
+        SceneManager.LoadScene("Next");
+        Assert.Equal("Next", s.World.Scenes.IncomingScene);
+        s.Frame();
+        Assert.Equal("Next", SceneManager.GetActiveScene().name);
+        Assert.Null(s.World.Scenes.IncomingScene);
+    }
+
+    [Fact]
     public void A_loading_screen_waiting_on_a_missing_scene_goes_on_instead_of_waiting_for_ever()
     {
         LoadingScreen? screen = null;

@@ -161,6 +161,37 @@ public class AnalyticsSinkTests
         Assert.Equal([15, 16, 17, 18, 19], sent);
     }
 
+    [Fact]
+    public void Events_are_not_sent_on_where_an_endpoint_redirects_and_a_huge_answer_is_not_read()
+    {
+        int port = FreePort();
+        using var elsewhere = new BatchServer(port);
+        using var mover = new RawHttpServer(RawHttpServer.Redirect(307, $"http://127.0.0.1:{port}/events/"));
+        using var endless = new RawHttpServer(RawHttpServer.Endless);
+        foreach (var server in new[] { mover, endless })
+        {
+            using var sink = new AnalyticsSink(new AnalyticsOptions
+            {
+                Endpoint = server.Address,
+                BatchSize = 2,
+                PostInterval = TimeSpan.FromMilliseconds(50),
+            });
+            for (int i = 0; i < 4; i++) sink.Write(Event("e", i), At);
+            if (server == mover)
+            {
+                // Refused, kept and offered again; never handed on.
+                Assert.True(SpinWait.SpinUntil(() => server.Requests >= 3, TimeSpan.FromSeconds(30)), "the endpoint was not asked again");
+                Assert.Equal(0, sink.PostedBatches);
+            }
+            else
+            {
+                // Accepted on its status, whatever follows it.
+                Assert.True(SpinWait.SpinUntil(() => sink.PostedBatches == 2, TimeSpan.FromSeconds(30)), "the accepted batches were not settled");
+            }
+        }
+        Assert.Empty(elsewhere.Batches);
+    }
+
     [Theory]
     // events written, events kept for posting
     [InlineData(20, 5)]

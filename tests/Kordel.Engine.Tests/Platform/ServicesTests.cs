@@ -112,6 +112,28 @@ public class ServicesTests
     }
 
     [Fact]
+    public async Task A_web_get_keeps_only_the_start_of_an_endless_page_and_takes_a_redirect_as_the_answer()
+    {
+        using var s = new Sandbox();
+        var get = s.World.Services.WebGet;
+        using var endless = new RawHttpServer(RawHttpServer.Endless);
+        var page = await get(endless.Address, TimeSpan.FromSeconds(30), CancellationToken.None);
+        Assert.True(page.Ok, page.Error);
+        Assert.Equal(EngineServices.MaxBodyBytes, page.Body.Length);
+
+        // A redirect is not followed: not to another server, not to another scheme.
+        using var elsewhere = new RawHttpServer(RawHttpServer.Endless);
+        foreach (var location in new[] { elsewhere.Address, "file:///etc/hostname" })
+        {
+            using var mover = new RawHttpServer(RawHttpServer.Redirect(302, location));
+            var moved = await get(mover.Address, TimeSpan.FromSeconds(30), CancellationToken.None);
+            Assert.False(moved.Ok);
+            Assert.Equal(302, moved.Status);
+        }
+        Assert.Equal(0, elsewhere.Requests);
+    }
+
+    [Fact]
     public void Analytics_events_keep_their_name_and_parameters_or_go_to_the_stand_in()
     {
         using var s = new Sandbox();

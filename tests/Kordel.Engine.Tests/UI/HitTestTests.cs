@@ -230,4 +230,22 @@ public class HitTestTests
         Assert.False(UISystem.TryGetScreenCenter(b.gameObject, out _));
         Assert.False(UISystem.TryGetScreenCenter(new GameObject("not ui"), out _));
     }
+
+    [Fact]
+    public void The_second_click_of_a_double_click_misses_what_the_first_uncovered_but_a_later_click_reaches_it()
+    {
+        using var bed = new UITestBed();
+        var clicks = new List<string>();
+        var under = bed.Button("Under", Centre, new Vector2(200, 80), clicks: clicks);
+        var close = bed.Button("Close", Centre, new Vector2(200, 80), clicks: clicks);
+        close.onClick.AddListener(() => close.gameObject.SetActive(false));
+
+        bed.Tap(Centre);
+        bed.Tap(Centre);
+        Assert.Equal(["Close"], clicks);
+
+        bed.Host.RunSeconds(bed.System.clickThroughGuard);
+        bed.Tap(Centre);
+        Assert.Equal(["Close", "Under"], clicks);
+    }
 }

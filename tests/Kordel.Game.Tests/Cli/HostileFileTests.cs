@@ -201,6 +201,33 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(8, Level());
     }
 
+    // The events file is appended to and its unfinished last line cut: what stands in its place
+    // must never be written through (a pipe, an endless device, a link to another program's file).
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("endless")]
+    [InlineData("link")]
+    public void An_events_file_that_is_not_a_plain_file_is_left_alone_with_one_warning(string kind)
+    {
+        Played();
+        string path = Path.Combine(Data, "analytics.jsonl");
+        string other = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(other, "someone's notes, no line end");
+        File.Delete(path);
+        if (kind == "pipe") MakePipe(path);
+        else File.CreateSymbolicLink(path, kind == "endless" ? "/dev/zero" : other);
+
+        // The hub's MORE GAMES raises an event on the frame it is pressed.
+        string script = Path.Combine(_dir, "events.txt");
+        File.WriteAllText(script, "wait 6\ntap openSettings\ntap openAboutus\ntap MoreGames\nframes 5\n");
+        var (code, stdout, _) = Run("--script", script);
+        Assert.Equal(0, code);
+        Assert.Single(stdout, l => l.StartsWith("WARN Analytics: cannot write", StringComparison.Ordinal));
+        Assert.Equal("someone's notes, no line end", File.ReadAllText(other));
+        Assert.Equal(kind == "pipe" ? null : kind == "endless" ? "/dev/zero" : other, new FileInfo(path).LinkTarget);
+        Assert.Equal(4321, Gold());
+    }
+
     [Theory]
     [InlineData(Record)]
     [InlineData(Prefs)]

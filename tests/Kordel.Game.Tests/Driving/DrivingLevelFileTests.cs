@@ -1,4 +1,5 @@
 using Kordel.Engine;
+using Kordel.Game.Content.Pair;
 using Kordel.Game.Driving;
 using Kordel.Game.Driving.Levels;
 using Kordel.Game.PlayerData;
@@ -72,6 +73,46 @@ public sealed class DrivingLevelFileTests : IDisposable
         Assert.StartsWith("Driving level 1 of levels.json is refused: ", line);
         Assert.Contains(why, line);
         Assert.Single(levels);
+    }
+
+    // What stands in a level file's place may be a pipe (a read would wait for good), an endless
+    // device or far too much: the driving, race and pair parsers refuse it in one line, without hanging.
+    [Theory]
+    [InlineData("driving", "pipe")]
+    [InlineData("driving", "endless")]
+    [InlineData("driving", "huge")]
+    [InlineData("race", "pipe")]
+    [InlineData("race", "endless")]
+    [InlineData("race", "huge")]
+    [InlineData("pair", "pipe")]
+    [InlineData("pair", "endless")]
+    [InlineData("pair", "huge")]
+    public void A_level_file_that_is_a_pipe_a_device_or_too_large_is_refused_in_one_line(string parser, string kind)
+    {
+        var path = Path.Combine(_dir, "levels.json");
+        if (kind == "pipe") Cli.HostileFileTests.MakePipe(path);
+        else if (kind == "endless") File.CreateSymbolicLink(path, "/dev/zero");
+        else File.WriteAllText(path, "{\"levels\": [" + new string(' ', 5 << 20) + "]}");
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        IReadOnlyList<string> errors;
+        try
+        {
+            errors = Cli.HostileFileTests.WithinTime(() => parser switch
+            {
+                "driving" => DrivingLevelFile.Parse(path).Errors,
+                "race" => Kordel.Game.Driving.Race.RaceLevels.Parse(path).Errors,
+                _ => PairErrors(path, sink),
+            }, "the parser");
+        }
+        finally { Log.RemoveSink(sink); }
+        Assert.Contains(kind == "huge" ? "more than the" : "not a regular file", Assert.Single(errors));
+    }
+
+    private static List<string> PairErrors(string path, MemoryLogSink sink)
+    {
+        PairLevels.Load(path);
+        return sink.Entries.Where(e => e.Level == LogLevel.Error && e.Text.Contains(path)).Select(e => e.Text).ToList();
     }
 
     [Theory]

@@ -114,6 +114,20 @@ public sealed class ParkingRuleTests
     }
 
     [Fact]
+    public void A_parked_car_is_made_where_its_point_stands_and_counts_when_touched()
+    {
+        // The farm's third level has one parked car beside the way.
+        using var d = new DrivingHost(MConstants.OffCityEnv, level: 3);
+        var spec = Assert.Single(d.Level.Hurdles, h => h.Kind == "car");
+        var car = Assert.Single(EngineObject.FindObjectsOfType<ModernHurdles>(), h => h.name.StartsWith(Kordel.Game.Content.Driving.LevelObjects.ParkedCarTemplate, StringComparison.Ordinal));
+        Assert.Equal(new System.Numerics.Vector3(spec.X, 0, spec.Z), car.transform.position);
+        d.PlaceCar(new LotPose(spec.X, spec.Z - 7f, 0));
+        d.World.Input.PressKey(Key.Up);
+        Assert.True(d.Host.RunUntil(() => MConstants.collisionCount == 1, 4f), "the parked car was not counted");
+        Assert.Contains(car.materials, m => m.IsKeywordEnabled(Material.EmissionKeyword));
+    }
+
+    [Fact]
     public void A_scrape_counts_once_within_the_grace_time()
     {
         using var d = new DrivingHost(MConstants.OffCityEnv, level: 1);

@@ -247,9 +247,11 @@ public sealed class PathAndSceneComponentTests
     }
 
     [Fact]
-    public void The_loading_screen_opens_the_environment_of_the_mode()
+    public void The_loading_screen_opens_the_environment_of_the_mode_on_its_selected_level()
     {
-        using var d = new DrivingHost(Kordel.Game.Content.Driving.DrivingScenes.LoadingPortrait, GAME_MODES.CLIMBING, 4);
+        // The run still holds the start-up number; the record's selection is what plays.
+        using var d = new DrivingHost(Kordel.Game.Content.Driving.DrivingScenes.LoadingPortrait, GAME_MODES.CLIMBING, 32,
+            r => { r.LastUnlockedClimbingLevel = 6; r.currentSelectedClimbingLevel = 4; });
         d.Seconds(LoadingPortraitLoader.Seconds + 0.5f);
         Assert.Equal(FreeModeEnv, d.Scene);
         Assert.Equal(4, d.Level.Number);

@@ -219,6 +219,25 @@ public sealed class ScreenTests
         Assert.Equal(7, d.Level.Number);
     }
 
+    [Fact]
+    public void The_last_level_offers_no_skip_to_pay_for()
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 50, record: r => { r.PlayerGold = 50000; r.LastUnlockedFarmLevel = 50; r.currentSelectFarmLevel = 50; });
+        Crash(d);
+        Assert.False(d.GameOver.skipButton!.activeSelf);
+        Assert.Equal(50000, d.Record.PlayerGold);
+        Assert.Equal(50, d.Record.LastUnlockedFarmLevel);
+    }
+
+    [Fact]
+    public void A_win_pays_coins_cash_and_experience_up_to_the_limit_without_wrapping_round()
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 1, record: r => r.PlayerGold = r.PlayerCash = r.xpoints = int.MaxValue - 50);
+        Park(d);
+        var saved = new PlayerDataStore(d.Dir, PlayerDataDefaults.Create(), _ => { }, _ => { }).Load();
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (saved.PlayerGold, saved.PlayerCash, saved.xpoints));
+    }
+
     public static TheoryData<int, int, bool> SkipOffers => new()
     {
         { 5000, 6, true },

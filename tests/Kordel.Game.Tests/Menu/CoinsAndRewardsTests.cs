@@ -81,7 +81,8 @@ public class CoinsAndRewardsTests
         h.Seconds(1f);
         h.Key("esc");
         Assert.False(HouseAdPanel.instance!.isShowing);
-        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.OpenPopups());
+        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.Pages());
+        Assert.Empty(h.OpenPopups());
     }
 
     [Fact]

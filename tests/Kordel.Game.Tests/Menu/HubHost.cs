@@ -55,8 +55,13 @@ internal sealed class HubHost : IDisposable
     public bool IsShown(string name) => GameObject.Find(name) is not null;
 
     /// <summary>The hub's pop-ups on display, by enum.</summary>
+    /// <summary>The pop-ups on show (the tab pages under them not counted).</summary>
     public SubMenuNames[] OpenPopups() =>
-        Enum.GetValues<SubMenuNames>().Where(p => Hub.subMenusList[(int)p] is { activeSelf: true }).ToArray();
+        Enum.GetValues<SubMenuNames>().Where(p => !MainMenuManager.IsTabPage(p) && Hub.subMenusList[(int)p] is { activeSelf: true }).ToArray();
+
+    /// <summary>The tab pages on show: the home tab's middle bar, the shop, the collection.</summary>
+    public SubMenuNames[] Pages() =>
+        Enum.GetValues<SubMenuNames>().Where(p => MainMenuManager.IsTabPage(p) && Hub.subMenusList[(int)p] is { activeSelf: true }).ToArray();
 
     public void Dispose()
     {

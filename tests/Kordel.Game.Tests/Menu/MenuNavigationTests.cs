@@ -56,13 +56,15 @@ public sealed class MenuNavigationTests : IDisposable
     {
         using var h = new HubHost();
         Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
-        Assert.Equal([SubMenuNames.MENUMIDBAR], h.OpenPopups());
+        Assert.Empty(h.OpenPopups());
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
 
         h.Key("esc");
         Assert.Equal([SubMenuNames.EXIT], h.OpenPopups());
         Assert.False(h.Platform.QuitRequested);
         h.Tap(HubScene.Close(SubMenuNames.EXIT));
         Assert.Empty(h.OpenPopups());
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
         Assert.False(h.Platform.QuitRequested);
 
         h.Key("esc");
@@ -94,26 +96,37 @@ public sealed class MenuNavigationTests : IDisposable
         Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
     }
 
-    public static TheoryData<string[], SubMenuNames, string> Popups => new()
+    // Openers; the pop-up or tab page they open; its close button; the page under it, and the page after closing it.
+    public static TheoryData<string[], SubMenuNames, string, SubMenuNames?, SubMenuNames> Popups => new()
     {
-        { [nameof(MainMenuManager.OpenProfile_Panel)], SubMenuNames.PROFILE_POPUP, HubScene.Close(SubMenuNames.PROFILE_POPUP) },
-        { [nameof(MainMenuManager.OpenDailyTask)], SubMenuNames.DAILY_TASK, HubScene.Close(SubMenuNames.DAILY_TASK) },
-        { [nameof(MainMenuManager.openSettings), nameof(MainMenuManager.openAboutus)], SubMenuNames.ABOUT_US, HubScene.Close(SubMenuNames.ABOUT_US) },
-        { [nameof(MainMenuManager.openSettings), nameof(MainMenuManager.OpenExitPanel)], SubMenuNames.EXIT_PANEL, HubScene.Close(SubMenuNames.EXIT_PANEL) + "_Stay" },
-        { [nameof(MainMenuManager.AdGold)], SubMenuNames.FREE_GOLD_POPUP, HubScene.Close(SubMenuNames.FREE_GOLD_POPUP) },
-        { [nameof(MainMenuManager.AdGold), nameof(MainMenuManager.converterGold_To_Cash)], SubMenuNames.GOLD_TO_CASH, HubScene.Close(SubMenuNames.GOLD_TO_CASH) },
-        { [nameof(MainMenuManager.OnClickUnlockReelBtn)], SubMenuNames.UNLOCK_REELS, HubScene.Close(SubMenuNames.UNLOCK_REELS) },
+        { [nameof(MainMenuManager.OpenProfile_Panel)], SubMenuNames.PROFILE_POPUP, HubScene.Close(SubMenuNames.PROFILE_POPUP), SubMenuNames.MENUMIDBAR, SubMenuNames.MENUMIDBAR },
+        { [nameof(MainMenuManager.OpenDailyTask)], SubMenuNames.DAILY_TASK, HubScene.Close(SubMenuNames.DAILY_TASK), SubMenuNames.MENUMIDBAR, SubMenuNames.MENUMIDBAR },
+        { [nameof(MainMenuManager.openSettings), nameof(MainMenuManager.openAboutus)], SubMenuNames.ABOUT_US, HubScene.Close(SubMenuNames.ABOUT_US), SubMenuNames.MENUMIDBAR, SubMenuNames.MENUMIDBAR },
+        { [nameof(MainMenuManager.openSettings), nameof(MainMenuManager.OpenExitPanel)], SubMenuNames.EXIT_PANEL, HubScene.Close(SubMenuNames.EXIT_PANEL) + "_Stay", SubMenuNames.MENUMIDBAR, SubMenuNames.MENUMIDBAR },
+        { [nameof(MainMenuManager.AdGold)], SubMenuNames.FREE_GOLD_POPUP, HubScene.Close(SubMenuNames.FREE_GOLD_POPUP), null, SubMenuNames.MENUMIDBAR },
+        { [nameof(MainMenuManager.AdGold), nameof(MainMenuManager.converterGold_To_Cash)], SubMenuNames.GOLD_TO_CASH, HubScene.Close(SubMenuNames.GOLD_TO_CASH), SubMenuNames.FREE_GOLD_POPUP, SubMenuNames.FREE_GOLD_POPUP },
+        { [nameof(MainMenuManager.OnClickUnlockReelBtn)], SubMenuNames.UNLOCK_REELS, HubScene.Close(SubMenuNames.UNLOCK_REELS), null, SubMenuNames.MENUMIDBAR },
     };
 
     [Theory]
     [MemberData(nameof(Popups))]
-    public void Each_popup_opens_alone_and_its_close_button_or_the_back_key_closes_it_with_haptic_and_click(string[] openers, SubMenuNames popup, string close)
+    public void Each_popup_opens_alone_and_its_close_button_or_the_back_key_closes_it_with_haptic_and_click(string[] openers, SubMenuNames popup, string close, SubMenuNames? under, SubMenuNames after)
     {
         foreach (bool byKey in (bool[])[false, true])
         {
             using var h = new HubHost();
             foreach (var opener in openers) h.Tap(opener);
-            Assert.Equal([popup], h.OpenPopups());
+            // A pop-up shows alone over the page it was opened from; a tab page replaces the page.
+            if (under is { } page)
+            {
+                Assert.Equal([popup], h.OpenPopups());
+                Assert.Equal([page], h.Pages());
+            }
+            else
+            {
+                Assert.Empty(h.OpenPopups());
+                Assert.Equal([popup], h.Pages());
+            }
             Assert.True(h.Hub.isSubMenuVisible);
             int haptics = h.Platform.Haptics.Count;
             int sounds = h.Audio.Played.Count;
@@ -121,8 +134,10 @@ public sealed class MenuNavigationTests : IDisposable
             if (byKey) h.Key("esc");
             else h.Tap(close);
 
+            // Never an empty main screen: the page under the pop-up, or the home tab.
             Assert.Empty(h.OpenPopups());
-            Assert.False(h.Hub.isSubMenuVisible);
+            Assert.Equal([after], h.Pages());
+            if (under is not null) Assert.False(h.Hub.isSubMenuVisible);
             Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
             Assert.Equal(haptics + 1, h.Platform.Haptics.Count);
             Assert.Contains(h.Audio.Played.Skip(sounds), p => p.Clip == Kordel.Game.Sound.SoundSynth.Click.name);
@@ -134,13 +149,14 @@ public sealed class MenuNavigationTests : IDisposable
     public void Every_popup_of_the_list_shows_alone_and_the_back_key_closes_it_leaving_the_screen()
     {
         using var h = new HubHost();
-        foreach (var popup in Enum.GetValues<SubMenuNames>())
+        foreach (var popup in Enum.GetValues<SubMenuNames>().Where(p => !MainMenuManager.IsTabPage(p)))
         {
             h.Hub.showSubMenu(popup);
             h.Frames(1);
             Assert.Equal([popup], h.OpenPopups());
             h.Key("esc");
             Assert.Empty(h.OpenPopups());
+            Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
             Assert.Equal([MenuNames.MAIN_MENU], h.Hub.menusStack);
         }
         Assert.Equal(0, h.World.ExceptionCount);
@@ -153,23 +169,58 @@ public sealed class MenuNavigationTests : IDisposable
         using var h = new HubHost();
         h.Tap(nameof(MainMenuManager.OnClickShopBtn));
         h.Tap(nameof(MainMenuManager.openSettings));
-        Assert.Equal([SubMenuNames.SETTING_MENU, SubMenuNames.FREE_GOLD_POPUP], h.OpenPopups());
+        Assert.Equal([SubMenuNames.SETTING_MENU], h.OpenPopups());
+        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.Pages());
         Assert.Equal(SubMenuNames.SETTING_MENU, h.Hub.currentSubMenu);
         h.Key("esc");
-        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.OpenPopups());
+        Assert.Empty(h.OpenPopups());
+        Assert.Equal([SubMenuNames.FREE_GOLD_POPUP], h.Pages());
+        // Back again on the shop page goes to the home tab, and then asks to quit.
+        h.Key("esc");
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
+        Assert.True(h.Hub.MenuButtons[0]!.isPressed);
+        h.Key("esc");
+        Assert.Equal([SubMenuNames.EXIT], h.OpenPopups());
     }
 
+    // The settings open over a screen without marking a pop-up open; back still closes them
+    // first rather than stepping back behind them or asking to quit.
     [Fact]
-    public void With_only_the_settings_open_the_back_key_goes_back_a_screen_and_leaves_them_open()
+    public void With_only_the_settings_open_the_back_key_closes_them_and_leaves_the_screen()
     {
         using var h = new HubHost();
+        h.Tap(nameof(MainMenuManager.openSettings));
+        h.Key("esc");
+        Assert.Empty(h.OpenPopups());
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
+
         h.Hub.showMenu(MenuNames.ENVIORNMENT_SELECTION);
         h.Frames(1);
         h.Tap(nameof(MainMenuManager.openSettings));
         Assert.False(h.Hub.isSubMenuVisible);
         h.Key("esc");
+        Assert.Equal(MenuNames.ENVIORNMENT_SELECTION, h.Hub.currentMenuName);
+        Assert.Empty(h.OpenPopups());
+        h.Key("esc");
         Assert.Equal(MenuNames.MAIN_MENU, h.Hub.currentMenuName);
-        Assert.Contains(SubMenuNames.SETTING_MENU, h.OpenPopups());
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
+    }
+
+    // The home tab marks its middle bar as the pop-up last opened; back on a screen opened
+    // from there steps back the screen instead of hiding the bar under it.
+    [Fact]
+    public void After_the_home_tab_the_back_key_still_steps_back_a_screen()
+    {
+        using var h = new HubHost();
+        h.Tap(nameof(MainMenuManager.OnClickShopBtn));
+        h.Tap(nameof(MainMenuManager.OnClickHomeBtn));
+        h.Hub.showMenu(MenuNames.ENVIORNMENT_SELECTION);
+        h.Frames(1);
+        h.Key("esc");
+        Assert.Equal(MenuNames.MAIN_MENU, h.Hub.currentMenuName);
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
+        h.Key("esc");
+        Assert.Equal([SubMenuNames.EXIT], h.OpenPopups());
     }
 
     [Theory]
@@ -197,7 +248,8 @@ public sealed class MenuNavigationTests : IDisposable
         h.Tap(nameof(MainMenuManager.openPrivacy));
         Assert.Equal([SubMenuNames.PRIVACY_POLICY], h.OpenPopups());
         h.Tap(nameof(MainMenuManager.OnClickClosePrivacyPolicy));
-        Assert.Equal([SubMenuNames.MENUMIDBAR], h.OpenPopups());
+        Assert.Empty(h.OpenPopups());
+        Assert.Equal([SubMenuNames.MENUMIDBAR], h.Pages());
         Assert.True(h.Hub.MenuButtons[0]!.isPressed);
         Assert.Equal(MainMenuManager.RaisedTabHeight, h.Hub.MenuButtons[0]!.height);
         Assert.Equal(MainMenuManager.RestingTabHeight, h.Hub.MenuButtons[1]!.height);
@@ -226,7 +278,8 @@ public sealed class MenuNavigationTests : IDisposable
         Assert.Equal(heights, Enumerable.Range(0, 3).Select(i => tabs[i]!.height));
         // The sub-tabs of the collection never move.
         Assert.All(tabs.Skip(3), t => Assert.Equal(MainMenuManager.RestingTabHeight, t!.height));
-        Assert.Equal([page], h.OpenPopups());
+        Assert.Equal([page], h.Pages());
+        Assert.Empty(h.OpenPopups());
         Assert.Equal(tabs[pressed[0]]!.pressedSize, tabs[pressed[0]]!.GetComponent<UIRect>()!.sizeDelta);
     }
 

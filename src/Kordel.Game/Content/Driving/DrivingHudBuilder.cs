@@ -3,7 +3,9 @@ using Kordel.Engine;
 using Kordel.Game.Ads;
 using Kordel.Game.Behaviours;
 using Kordel.Game.Driving.Hud;
+using Kordel.Game.Menu;
 using Kordel.Game.PlayerData;
+using static Kordel.Game.GameUI.GameSceneUi;
 
 namespace Kordel.Game.Content.Driving;
 
@@ -17,11 +19,11 @@ public static class DrivingHudBuilder
     private static readonly Color Ink = Color.FromRgba32(0x1E, 0x23, 0x30);
     // Opaque: blending large HUD areas costs frames under software drawing.
     private static readonly Color Pill = new(0.12f, 0.14f, 0.2f, 1f);
+    private static readonly Color HintBack = new(0.12f, 0.14f, 0.2f, 0.62f);
     private static readonly Color Gold = Color.FromRgba32(0xFF, 0xC8, 0x32);
     private static readonly Color Green = Color.FromRgba32(0x3C, 0xC8, 0x5A);
     private static readonly Color Red = Color.FromRgba32(0xE8, 0x4A, 0x4A);
     private static readonly Color Blue = Color.FromRgba32(0x3A, 0x8C, 0xF2);
-    private static readonly Color Card = Color.FromRgba32(0xFB, 0xF7, 0xF0);
 
     public static HudMenuManager Build(bool raceTrack = false)
     {
@@ -63,16 +65,19 @@ public static class DrivingHudBuilder
             bar.raycastTarget = false;
         }
 
-        var info = Label("LevelInfo", t, "Drive into the yellow spot and hold it", 24, Color.white, bold: true, size: new Vector2(500, 44));
-        UIBuilder.Place(info.Rect(), new Vector2(0.5f, 1), new Vector2(0, -112));
-        info.effect = TextEffect.Shadow;
-        hud.levelInfo = info.gameObject;
-        status.hint = info.gameObject;
+        // The hints sit on small dark pills so that they read over a bright sky or snow.
+        var infoBack = UIBuilder.CreateImage("LevelInfo", t, new Vector2(470, 40), HintBack, ImageShape.RoundedRectangle, 20);
+        UIBuilder.Place(infoBack.Rect(), new Vector2(0.5f, 1), new Vector2(0, -110));
+        infoBack.raycastTarget = false;
+        Label("Text", infoBack.transform, "Drive into the yellow spot and hold it", 24, Color.white, bold: true, size: new Vector2(460, 40));
+        hud.levelInfo = infoBack.gameObject;
+        status.hint = infoBack.gameObject;
 
-        var tutorial = Label("CameraTutorial", t, "Arrows or WASD to drive, Space to brake", 22, Color.white, size: new Vector2(500, 40));
-        UIBuilder.Place(tutorial.Rect(), new Vector2(0.5f, 1), new Vector2(0, -146));
-        tutorial.effect = TextEffect.Shadow;
-        hud.CameraTutorial = tutorial.gameObject;
+        var tutorialBack = UIBuilder.CreateImage("CameraTutorial", t, new Vector2(430, 34), HintBack, ImageShape.RoundedRectangle, 17);
+        UIBuilder.Place(tutorialBack.Rect(), new Vector2(0.5f, 1), new Vector2(0, -152));
+        tutorialBack.raycastTarget = false;
+        Label("Text", tutorialBack.transform, "Arrows or WASD to drive, Space to brake", 21, Color.white.WithAlpha(0.9f), size: new Vector2(420, 34));
+        hud.CameraTutorial = tutorialBack.gameObject;
 
         // The bottom controls share one area, lifted above the bottom banner while it shows.
         var bottom = UIBuilder.CreateStretched("BottomControls", t);
@@ -84,7 +89,7 @@ public static class DrivingHudBuilder
 
         // Speed and nitro.
         var speed = UIBuilder.CreateImage("Speedo", bottom.transform, new Vector2(112, 112), Pill, ImageShape.Ellipse);
-        UIBuilder.Place(speed.Rect(), new Vector2(0.5f, 0), new Vector2(-40, 262));
+        UIBuilder.Place(speed.Rect(), new Vector2(0, 0), new Vector2(76, 300));
         speed.raycastTarget = false;
         var nitroRing = UIBuilder.CreateImage("NitroRing", speed.transform, new Vector2(112, 112), Blue, ImageShape.Ring);
         nitroRing.ringThickness = 8;
@@ -189,16 +194,16 @@ public static class DrivingHudBuilder
     private static void BuildAmusement(Transform t, HudMenuManager hud)
     {
         var reset = UIBuilder.CreateButton("ResetVehicle", t, "RESET", new Vector2(110, 54), Pill, hud.ResetVehicle);
-        UIBuilder.Place(reset.Rect(), new Vector2(0, 1), new Vector2(70, -170));
+        UIBuilder.Place(reset.Rect(), new Vector2(0, 1), new Vector2(70, -206));
         reset.gameObject.SetActive(false);
         hud.resetCar = reset.gameObject;
         var glow = UIBuilder.CreateButton("ResetVehicleNow", t, "RESET!", new Vector2(120, 58), Gold, hud.ResetVehicle);
-        UIBuilder.Place(glow.Rect(), new Vector2(0, 1), new Vector2(70, -170));
+        UIBuilder.Place(glow.Rect(), new Vector2(0, 1), new Vector2(70, -206));
         glow.gameObject.SetActive(false);
         hud.animResetbtn = glow.gameObject;
 
         var speedButton = UIBuilder.CreateButton("SpeedMultiplier", t, "", new Vector2(130, 54), Pill, hud.SpeedMultiplier);
-        UIBuilder.Place(speedButton.Rect(), new Vector2(0, 1), new Vector2(200, -170));
+        UIBuilder.Place(speedButton.Rect(), new Vector2(0, 1), new Vector2(200, -206));
         string[] names = ["SLOW", "NORMAL", "FAST"];
         Color[] colors = [Color.FromRgba32(0x8F, 0xD3, 0xFF), Color.white, Gold];
         for (int i = 0; i < 3; i++)
@@ -230,116 +235,113 @@ public static class DrivingHudBuilder
         hud.posText = [pos];
     }
 
-    private static UIImage CardIn(Transform parent, string name, Vector2 size)
-    {
-        var card = UIBuilder.CreateImage(name, parent, size, Card, ImageShape.RoundedRectangle, 30);
-        card.outlineColor = new Color(0, 0, 0, 0.15f);
-        card.outlineWidth = 2;
-        return card;
-    }
+    // The pause, result and notice cards share the rope and pair screens' cards, ribbons and buttons.
+    private static readonly Swatch GoldButton = new(Palette.Gold, Palette.GoldDark, Palette.Surface);
+
+    private static UIRect KitButton(Transform parent, string handler, string label, Vector2 size, Vector2 at, Swatch swatch, Action click, float fontSize = 30)
+        => Button(parent, handler, label, size, at, swatch, click, fontSize).transform.parent!.GetComponent<UIRect>()!;
 
     private static GameObject BuildPause(Transform root)
     {
-        var panel = UIBuilder.CreatePanel("PauseMenu", root);
+        var panel = Backdrop(root, "PauseMenu");
         panel.gameObject.SetActive(false);
         var manager = panel.gameObject.AddComponent<PauseMenuManager>();
-        var card = CardIn(panel.transform, "PauseCard", new Vector2(420, 520));
-        var title = Label("Title", card.transform, "PAUSED", 52, Ink, bold: true, size: new Vector2(380, 70));
-        UIBuilder.Place(title.Rect(), new Vector2(0.5f, 1), new Vector2(0, -62));
-        var steer = Label("SteeringLabel", card.transform, "Steering", 24, Ink.WithAlpha(0.7f), size: new Vector2(340, 34));
-        UIBuilder.Place(steer.Rect(), new Vector2(0.5f, 1), new Vector2(0, -130));
+        var card = Card(panel.transform, "PauseCard", new Vector2(420, 500), Vector2.Zero);
+        Ribbon(card, "PAUSED", Palette.Lavender, Palette.LavenderLip);
+        Text(card.transform, "SteeringLabel", "Steering", new Vector2(340, 34), new Vector2(0, 148), 24, Palette.InkSoft, bold: true);
         var slider = UIBuilder.CreateSlider("Sensitivity", card.transform, new Vector2(320, 44), SenstivityController.Lowest, 2f, 1f);
-        UIBuilder.Place(slider.Rect(), new Vector2(0.5f, 1), new Vector2(0, -170));
+        slider.GetComponent<UIRect>()!.anchoredPosition = new Vector2(0, 104);
+        if (slider.fillRect?.GetComponent<UIImage>() is { } fill) fill.color = Palette.Lavender;
         panel.gameObject.AddComponent<SenstivityController>(s => { s.slr = slider; s.pauseMenuManager = manager; });
-        var resume = UIBuilder.CreateButton("Resume", card.transform, "RESUME", new Vector2(300, 76), Green, manager.Resume);
-        UIBuilder.Place(resume.Rect(), new Vector2(0.5f, 1), new Vector2(0, -260));
-        var retry = UIBuilder.CreateButton("Retry", card.transform, "RETRY", new Vector2(300, 76), Gold, manager.Retry);
-        UIBuilder.Place(retry.Rect(), new Vector2(0.5f, 1), new Vector2(0, -352));
-        var menu = UIBuilder.CreateButton("Continue", card.transform, "MENU", new Vector2(300, 76), Blue, manager.Continue);
-        UIBuilder.Place(menu.Rect(), new Vector2(0.5f, 1), new Vector2(0, -444));
+        var size = new Vector2(320, 76);
+        KitButton(card.transform, "Resume", "RESUME", size, new Vector2(0, 12), Palette.GreenButton, manager.Resume);
+        KitButton(card.transform, "Retry", "RETRY", size, new Vector2(0, -86), Palette.CoralButton, manager.Retry);
+        KitButton(card.transform, "Continue", "MENU", size, new Vector2(0, -184), Palette.SlateButton, manager.Continue);
         return panel.gameObject;
     }
 
     private static GameObject BuildGameOver(Transform root)
     {
-        var screen = UIBuilder.CreatePanel("GameOverScreen", root, new Color(0.04f, 0.06f, 0.1f, 0.55f));
+        var screen = Backdrop(root, "GameOverScreen");
         screen.gameObject.SetActive(false);
         var m = screen.gameObject.AddComponent<GameOverMenuManager>();
-        var card = CardIn(screen.transform, "GameOverMenu", new Vector2(460, 640));
+        var cardSize = new Vector2(460, 620);
+        var card = Card(screen.transform, "GameOverMenu", cardSize, new Vector2(0, 10));
         m.GameOverMenu = card.gameObject;
 
-        var win = UIBuilder.CreateImage("WinImage", card.transform, new Vector2(150, 150), Gold, ImageShape.Ellipse);
-        UIBuilder.Place(win.Rect(), new Vector2(0.5f, 1), new Vector2(0, -20));
-        var rim = UIBuilder.CreateImage("Rim", win.transform, new Vector2(124, 124), Color.white, ImageShape.Ring);
-        rim.ringThickness = 8;
-        rim.raycastTarget = false;
-        Label("P", win.transform, "P", 76, Color.white, bold: true, size: new Vector2(100, 90));
+        var complete = UIBuilder.CreateRect("CompleteUI", card.transform, cardSize);
+        Ribbon(complete, "PARKED!", Palette.Green, Palette.GreenLip, 340);
+        KitButton(complete.transform, "NextLevel", "NEXT LEVEL", new Vector2(340, 80), new Vector2(0, -126), Palette.GreenButton, m.NextLevel, 32);
+        m.CompleteUI = complete.gameObject;
+        var fail = UIBuilder.CreateRect("FailUI", card.transform, cardSize);
+        Ribbon(fail, "LEVEL FAILED", Palette.Coral, Palette.CoralLip, 340);
+        m.FailUI = fail.gameObject;
+
+        var win = Decor(UIBuilder.CreateImage("WinImage", card.transform, new Vector2(130, 130), Palette.Gold, ImageShape.Ellipse));
+        win.rectTransform.anchoredPosition = new Vector2(0, 182);
+        var rim = Decor(UIBuilder.CreateImage("Rim", win.transform, new Vector2(110, 110), Palette.GoldDark, ImageShape.Ring));
+        rim.ringThickness = 5;
+        var p = Text(win.transform, "P", "P", new Vector2(100, 90), new Vector2(0, -2), 66, Palette.Surface, bold: true);
+        p.effect = TextEffect.Shadow;
+        p.effectColor = new Color(0, 0, 0, 0.2f);
+        p.effectDistance = new Vector2(0, 3);
         m.winImage = win.gameObject;
-        var lose = UIBuilder.CreateImage("LoseImage", card.transform, new Vector2(150, 150), Red, ImageShape.Ellipse);
-        UIBuilder.Place(lose.Rect(), new Vector2(0.5f, 1), new Vector2(0, -20));
-        Label("X", lose.transform, "X", 80, Color.white, bold: true, size: new Vector2(100, 100));
+        var lose = Decor(UIBuilder.CreateImage("LoseImage", card.transform, new Vector2(130, 130), Palette.Coral, ImageShape.Ellipse));
+        lose.rectTransform.anchoredPosition = new Vector2(0, 182);
+        var loseRim = Decor(UIBuilder.CreateImage("Rim", lose.transform, new Vector2(110, 110), Palette.CoralLip, ImageShape.Ring));
+        loseRim.ringThickness = 5;
+        Text(lose.transform, "X", "X", new Vector2(100, 100), new Vector2(0, -2), 66, Palette.Surface, bold: true);
         m.loseImage = lose.gameObject;
 
-        var complete = UIBuilder.CreateStretched("CompleteUI", card.transform).gameObject;
-        var ct = Label("Title", complete.transform, "PARKED!", 54, Green, bold: true, size: new Vector2(420, 70));
-        UIBuilder.Place(ct.Rect(), new Vector2(0.5f, 1), new Vector2(0, -150));
-        var next = UIBuilder.CreateButton("NextLevel", complete.transform, "NEXT LEVEL", new Vector2(340, 84), Green, m.NextLevel);
-        UIBuilder.Place(next.Rect(), new Vector2(0.5f, 0), new Vector2(0, 196));
-        m.CompleteUI = complete;
-        var fail = UIBuilder.CreateStretched("FailUI", card.transform).gameObject;
-        var ft = Label("Title", fail.transform, "LEVEL FAILED", 48, Red, bold: true, size: new Vector2(420, 70));
-        UIBuilder.Place(ft.Rect(), new Vector2(0.5f, 1), new Vector2(0, -150));
-        m.FailUI = fail;
-
-        // Rewards: coins, cash and experience.
+        // Rewards: coins, cash and experience, each with its own mark.
         string[] what = ["COINS", "CASH", "XP"];
-        Color[] tint = [Gold, Green, Blue];
         for (int i = 0; i < 3; i++)
         {
-            var row = UIBuilder.CreateImage("Reward" + what[i], card.transform, new Vector2(360, 50), tint[i].WithAlpha(0.16f), ImageShape.RoundedRectangle, 25);
-            UIBuilder.Place(row.Rect(), new Vector2(0.5f, 1), new Vector2(0, -232 - i * 60));
-            var dot = UIBuilder.CreateImage("Icon", row.transform, new Vector2(34, 34), tint[i], ImageShape.Ellipse);
-            UIBuilder.Place(dot.Rect(), new Vector2(0, 0.5f), new Vector2(30, 0));
-            var name = UIBuilder.CreateText("Name", row.transform, what[i], new Vector2(120, 40), 22, Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft, bold: true);
-            UIBuilder.Place(name.Rect(), new Vector2(0, 0.5f), new Vector2(120, 0));
-            var value = UIBuilder.CreateText("Value", row.transform, "0", new Vector2(150, 40), 28, Ink, TextAnchor.MiddleRight, bold: true);
-            UIBuilder.Place(value.Rect(), new Vector2(1, 0.5f), new Vector2(-90, 0));
+            var row = Decor(UIBuilder.CreateImage("Reward" + what[i], card.transform, new Vector2(360, 50), Palette.Paper, ImageShape.RoundedRectangle, 22));
+            row.rectTransform.anchoredPosition = new Vector2(0, 76 - i * 60);
+            var mark = UIBuilder.CreateRect("Icon", row.transform, new Vector2(34), new Vector2(-146, 0));
+            if (i == 0) Coin(mark.transform, "Coin", 34, Vector2.Zero);
+            else if (i == 1) HubIcons.Banknote(mark.transform, 34, Palette.Green, Palette.Paper);
+            else HubIcons.Star(mark.transform, 32, Palette.Lavender, Palette.Paper);
+            Text(row.transform, "Name", what[i], new Vector2(150, 40), new Vector2(-36, 0), 22, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft);
+            var value = Text(row.transform, "Value", "0", new Vector2(150, 40), new Vector2(90, 0), 28, Palette.Ink, bold: true, TextAnchor.MiddleRight);
             if (i == 0) m.goldReward = value;
             else if (i == 1) m.cashText = value;
             else m.xpText = value;
         }
-        var retry = UIBuilder.CreateButton("Retry", card.transform, "RETRY", new Vector2(160, 70), Gold, m.Retry);
-        UIBuilder.Place(retry.Rect(), new Vector2(0.5f, 0), new Vector2(-90, 100));
-        var menu = UIBuilder.CreateButton("Continue", card.transform, "MENU", new Vector2(160, 70), Blue, m.Continue);
-        UIBuilder.Place(menu.Rect(), new Vector2(0.5f, 0), new Vector2(90, 100));
-        var skip = UIBuilder.CreateButton("skipButtonClick", card.transform, "SKIP LEVEL  3000", new Vector2(340, 60), Color.FromRgba32(0x8E, 0x4F, 0xE0), m.skipButtonClick);
-        UIBuilder.Place(skip.Rect(), new Vector2(0.5f, 0), new Vector2(0, 196));
+        KitButton(card.transform, "Retry", "RETRY", new Vector2(164, 70), new Vector2(-90, -228), Palette.CoralButton, m.Retry, 28);
+        KitButton(card.transform, "Continue", "MENU", new Vector2(164, 70), new Vector2(90, -228), Palette.SlateButton, m.Continue, 28);
+        var skip = KitButton(card.transform, "skipButtonClick", "SKIP LEVEL  3000", new Vector2(340, 66), new Vector2(0, -126), Palette.LavenderButton, m.skipButtonClick, 26);
         skip.gameObject.SetActive(false);
         m.skipButton = skip.gameObject;
 
         m.ViewAdvertisment = Notice(screen.transform, "ViewAdvertisment", "An ad is about to play…", []);
         m.SkipUI = Notice(screen.transform, "SkipUI", "Skip this level for 3000 coins?",
-            [("skipLevelYesClick", "SKIP", Green, m.skipLevelYesClick), ("skipLevelNoClick", "NO", Red, m.skipLevelNoClick)]);
+            [("skipLevelYesClick", "SKIP", Palette.GreenButton, m.skipLevelYesClick), ("skipLevelNoClick", "NO", Palette.CoralButton, m.skipLevelNoClick)]);
         m.RateUsUI = Notice(screen.transform, "RateUsUI", "Enjoying the drive? Rate us!",
-            [("RateUSURL", "RATE", Green, m.RateUSURL), ("NeverShoRateUS", "NEVER", Red, m.NeverShoRateUS), ("closeRateUs", "LATER", Blue, m.closeRateUs)]);
+            [("RateUSURL", "RATE", Palette.GreenButton, m.RateUSURL), ("NeverShoRateUS", "NEVER", Palette.CoralButton, m.NeverShoRateUS), ("closeRateUs", "LATER", Palette.SlateButton, m.closeRateUs)]);
         m.ModeCompleteUI = Notice(screen.transform, "ModeCompleteUI", "Every level of this mode is done!",
-            [("ModeCompleteMenu", "MENU", Blue, m.Continue)]);
+            [("ModeCompleteMenu", "MENU", Palette.SlateButton, m.Continue)]);
         return screen.gameObject;
     }
 
-    private static GameObject Notice(Transform parent, string name, string text, (string name, string label, Color color, Action click)[] buttons)
+    private static GameObject Notice(Transform parent, string name, string text, (string name, string label, Swatch swatch, Action click)[] buttons)
     {
-        var panel = UIBuilder.CreatePanel(name, parent, new Color(0.04f, 0.06f, 0.1f, 0.6f));
-        var card = CardIn(panel.transform, "Card", new Vector2(440, 300));
-        var l = Label("Text", card.transform, text, 32, Ink, bold: true, size: new Vector2(380, 120));
-        UIBuilder.Place(l.Rect(), new Vector2(0.5f, 1), new Vector2(0, -90));
-        float w = buttons.Length > 2 ? 124 : 170;
+        var panel = Backdrop(parent, name);
+        var card = Card(panel.transform, "Card", new Vector2(440, 300), Vector2.Zero);
+        Text(card.transform, "Text", text, new Vector2(400, 120), new Vector2(0, buttons.Length > 0 ? 50 : -40), 27, Palette.Ink, bold: true);
+        if (buttons.Length == 0)
+        {
+            var spin = UIBuilder.CreateRect("Spinner", card.transform, new Vector2(72), new Vector2(0, 40));
+            HubIcons.Spinner(spin.transform, 72, Palette.Coral, Palette.Surface);
+            spin.gameObject.AddComponent<RotateGO>(r => r.speed = -240f);
+        }
+        float w = buttons.Length > 2 ? 122 : 170;
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var button = UIBuilder.CreateButton(b.name, card.transform, b.label, new Vector2(w, 70), b.color, b.click);
             float x = (i - (buttons.Length - 1) / 2f) * (w + 12);
-            UIBuilder.Place(button.Rect(), new Vector2(0.5f, 0), new Vector2(x, 70));
+            KitButton(card.transform, b.name, b.label, new Vector2(w, 70), new Vector2(x, -76), b.swatch, b.click, w < 130 ? 24 : 28);
         }
         panel.gameObject.SetActive(false);
         return panel.gameObject;
@@ -347,22 +349,25 @@ public static class DrivingHudBuilder
 
     private static GameObject BuildChooser(Transform root, HudMenuManager hud)
     {
-        var panel = UIBuilder.CreatePanel("ChooseControls", root);
-        var card = CardIn(panel.transform, "Card", new Vector2(440, 320));
-        var l = Label("Text", card.transform, "How do you want to steer?", 32, Ink, bold: true, size: new Vector2(400, 90));
-        UIBuilder.Place(l.Rect(), new Vector2(0.5f, 1), new Vector2(0, -70));
-        var b = UIBuilder.CreateButton("ChooseControlButtons", card.transform, "BUTTONS", new Vector2(180, 80), Blue, () => hud.ChooseControl(2));
-        UIBuilder.Place(b.Rect(), new Vector2(0.5f, 0), new Vector2(-100, 80));
-        var w = UIBuilder.CreateButton("ChooseControlWheel", card.transform, "WHEEL", new Vector2(180, 80), Green, () => hud.ChooseControl(1));
-        UIBuilder.Place(w.Rect(), new Vector2(0.5f, 0), new Vector2(100, 80));
+        var panel = Backdrop(root, "ChooseControls");
+        var card = Card(panel.transform, "Card", new Vector2(440, 320), Vector2.Zero);
+        Ribbon(card, "CONTROLS", Palette.Lavender, Palette.LavenderLip, 300);
+        Text(card.transform, "Text", "How do you want to steer?", new Vector2(400, 90), new Vector2(0, 40), 30, Palette.Ink, bold: true);
+        KitButton(card.transform, "ChooseControlButtons", "BUTTONS", new Vector2(180, 80), new Vector2(-100, -76), Palette.LavenderButton, () => hud.ChooseControl(2), 28);
+        KitButton(card.transform, "ChooseControlWheel", "WHEEL", new Vector2(180, 80), new Vector2(100, -76), Palette.GreenButton, () => hud.ChooseControl(1), 28);
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }
 
     private static GameObject BuildLoading(Transform root)
     {
-        var panel = UIBuilder.CreatePanel("Loading", root, Color.FromRgba32(0x14, 0x1A, 0x28));
-        var l = Label("Text", panel.transform, "LOADING…", 44, Color.white, bold: true, size: new Vector2(400, 70));
+        // Opaque: it stands in for the scene while the next one loads, and costs no blending.
+        var panel = UIBuilder.CreatePanel("Loading", root, Palette.Paper);
+        var card = Card(panel.transform, "Card", new Vector2(320, 240), Vector2.Zero);
+        var spin = UIBuilder.CreateRect("Spinner", card.transform, new Vector2(80), new Vector2(0, 30));
+        HubIcons.Spinner(spin.transform, 80, Palette.Coral, Palette.Surface);
+        spin.gameObject.AddComponent<RotateGO>(r => r.speed = -240f);
+        var l = Text(card.transform, "Text", "LOADING…", new Vector2(260, 40), new Vector2(0, -60), 28, Palette.Ink, bold: true);
         l.gameObject.AddComponent<BlinkText>(bt => bt.flashingText = l);
         panel.gameObject.SetActive(false);
         return panel.gameObject;

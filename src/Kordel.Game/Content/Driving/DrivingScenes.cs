@@ -29,6 +29,10 @@ public static class DrivingScenes
         (MConstants.HolidayModeEnv, Place.Holiday),
     ];
 
+    /// <summary>True for the environments, the race tracks and the loading screen.</summary>
+    public static bool IsDrivingScene(string scene) =>
+        scene is LoadingPortrait or RaceTrackCar or RaceTrackBike || DrivingModes.EnvironmentOf(scene) != 0;
+
     public static void Register(World world)
     {
         int index = FirstBuildIndex;
@@ -37,10 +41,11 @@ public static class DrivingScenes
             var p = place;
             world.Scenes.Register(scene, index++, _ => BuildEnvironment(p));
         }
-        world.Scenes.Register(RaceTrackCar, index++, _ => BuildRaceTrack(false));
-        world.Scenes.Register(RaceTrackBike, index++, _ => BuildRaceTrack(true));
+        world.Scenes.Register(RaceTrackCar, index++, _ => RaceScene.Build(RaceTrackCar, twist: false));
+        world.Scenes.Register(RaceTrackBike, index++, _ => RaceScene.Build(RaceTrackBike, twist: true));
         world.Scenes.Register(LoadingPortrait, index, _ => LoadingScreen.Build());
         Kordel.Game.Driving.Autoplay.DriveScriptCommand.Register();
+        Kordel.Game.Driving.Autoplay.DrivingAutoPlayer.RegisterCommand();
     }
 
     /// <summary>An environment with the current mode's level <see cref="MConstants.CurrentLevelNumber"/>.</summary>
@@ -68,37 +73,8 @@ public static class DrivingScenes
         new GameObject("DrivingBackKey").AddComponent<DrivingBackKey>();
     }
 
-    public static void BuildRaceTrack(bool twist)
-    {
-        EnsureRecord();
-        Time.timeScale = 1f;
-        var look = Environments.Look(twist ? Place.RaceTwist : Place.RaceOval);
-        var camera = Stage(look);
-        var world = new GameObject("Environment");
-        Environments.Build(twist ? Place.RaceTwist : Place.RaceOval, world.transform);
-        var start = Environments.TrackPoint(0, twist);
-        var pose = new LotPose(start.X - 3, start.Z, 90);
-        DrivingLevelScene.CurrentLevel = DrivingLevelFile.Fallback(1) with { Start = pose };
-        var car = SpawnPlayer(pose, twist ? 5 : null);
-        camera.AddComponent<FollowCamera>(f => f.target = car);
-        var hud = DrivingHudBuilder.Build(raceTrack: true);
-        hud.collisionCountText?.transform.parent?.gameObject.SetActive(false);
-        // A race has laps, not a parking level: no level number or parking hints.
-        if (hud.levelNumber is not null) hud.levelNumber.text = "RACE";
-        hud.levelNumber = null;
-        hud.levelInfo?.SetActive(false);
-        hud.CameraTutorial?.SetActive(false);
-        // A lap is one pass over the start line after leaving it.
-        var line = new GameObject("LapLine");
-        line.transform.position = start + new Vector3(0, 1, 0);
-        line.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(1.5f, 2, 12); });
-        line.AddComponent<LapCounter>();
-        MenuManager.BuildButtons();
-        new GameObject("LevelDirector").AddComponent<LevelDirector>();
-    }
-
     /// <summary>The effect player, the spot's win jingle, and an engine hum as the level's background sound.</summary>
-    private static void AddSound(HudMenuManager hud)
+    internal static void AddSound(HudMenuManager hud)
     {
         Kordel.Game.Sound.SoundRig.Add();
         if (ParkingManager.Current is { } spot) spot.clipSucces = Kordel.Game.Sound.SoundSynth.LevelComplete;
@@ -113,12 +89,12 @@ public static class DrivingScenes
         hud.BgSound = hum;
     }
 
-    private static void EnsureRecord()
+    internal static void EnsureRecord()
     {
         if (PlayerDataController.Instance == null) PlayerDataTemplate.Create();
     }
 
-    private static GameObject Stage(PlaceLook look)
+    internal static GameObject Stage(PlaceLook look)
     {
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.transform.position = new Vector3(0, 6, -36);
@@ -141,7 +117,7 @@ public static class DrivingScenes
         return camera;
     }
 
-    private static CarController SpawnPlayer(LotPose start, int? vehicle = null)
+    internal static CarController SpawnPlayer(LotPose start, int? vehicle = null)
     {
         var (selected, figures) = VehicleFigures.Selected();
         int n = vehicle ?? selected;
@@ -184,23 +160,5 @@ public sealed class DrivingBackKey : Behaviour
         if (hud is null || MConstants.isGameOver) return;
         if (hud.PauseMenu is { activeSelf: true } pause) pause.GetComponent<PauseMenuManager>()?.Resume();
         else hud.PauseGame();
-    }
-}
-
-/// <summary>Counts laps on a race track: each crossing of the line, once the car has been away from it, is a lap.</summary>
-public sealed class LapCounter : Behaviour
-{
-    public int laps;
-    private float _lastCross = -100f;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.gameObject.tag != CarController.BodyTag) return;
-        if (Time.time - _lastCross < 10f) return;
-        bool first = _lastCross < 0;
-        _lastCross = Time.time;
-        if (first) return;
-        laps++;
-        HudMenuManager.instance?.LapComplete();
     }
 }

@@ -305,9 +305,10 @@ public static class Environments
         var start = TrackPoint(0, twist);
         for (int k = 0; k < 12; k++)
             near.Box(start + new Vector3(0, 0.02f, -5.5f + k), new Vector3(1f, 0.04f, 1f), k % 2 == 0 ? Color.white : Color.FromRgba32(0x20, 0x20, 0x24));
-        far.Box(start + new Vector3(-18, 3, 0), new Vector3(6, 6, 30), Color.FromRgba32(0x9A, 0xA4, 0xB4));
+        // Outside the lap, beside the line: rows of seats stepping up away from the track.
+        far.Box(start + new Vector3(0, 3, 19), new Vector3(30, 6, 6), Color.FromRgba32(0x9A, 0xA4, 0xB4));
         for (int row = 0; row < 5; row++)
-            far.Box(start + new Vector3(-15.2f - row * 1.1f, 0.6f + row * 1.1f, 0), new Vector3(1.1f, 1.2f, 28), row % 2 == 0 ? Color.FromRgba32(0x3A, 0x8C, 0xF2) : Color.FromRgba32(0xF2, 0xC1, 0x2E));
+            far.Box(start + new Vector3(0, 0.6f + row * 1.1f, 15.2f + row * 1.1f), new Vector3(28, 1.2f, 1.1f), row % 2 == 0 ? Color.FromRgba32(0x3A, 0x8C, 0xF2) : Color.FromRgba32(0xF2, 0xC1, 0x2E));
         int i = 0;
         foreach (var p in Scenery.Ring(40, 95, 140, 53))
             Scenery.RoundTree(far, p, 1.3f + Scenery.Random01(53, i++), Color.FromRgba32(0x4E, 0x9C, 0x3E));

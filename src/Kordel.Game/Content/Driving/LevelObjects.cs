@@ -89,14 +89,12 @@ public static class LevelObjects
         {
             case "car":
             {
+                // The point stands in the level; the parked car is made from its template where it stands.
                 int model = 1 + Math.Abs((int)(h.X * 7 + h.Z * 13)) % VehicleModels.Count;
-                var m = VehicleModels.Build(model, go.transform);
-                // Parked cars face the spot's way; their models look down −Z.
-                m.Root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-                renderers.AddRange(m.Root.GetComponentsInChildren<MeshRenderer>());
-                var s = m.Shape.BodySize;
-                size = new Vector3(s.X, s.Y + m.Shape.BodyBottom, s.Z);
-                break;
+                string name = ParkedCarTemplate + model.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var template = Prefabs.Get(name) ?? Prefabs.Register(name, () => ParkedCar(name, model));
+                go.AddComponent<HurdleCreator>(c => c.eneyVehicle = template);
+                return go;
             }
             default:
                 var mesh = HurdleMesh(h.Kind, out size);
@@ -109,6 +107,22 @@ public static class LevelObjects
         }
         go.AddComponent<BoxCollider>(c => { c.size = size; c.center = new Vector3(0, size.Y / 2, 0); });
         go.AddComponent<ModernHurdles>(m => m.MeshRenderer = renderers);
+        return go;
+    }
+
+    public const string ParkedCarTemplate = "ParkedCar";
+
+    /// <summary>A parked car obstacle: one of the vehicle models, solid, blinking when touched.</summary>
+    private static GameObject ParkedCar(string name, int model)
+    {
+        var go = new GameObject(name) { layer = HurdleLayer };
+        var m = VehicleModels.Build(model, go.transform);
+        // Parked cars face the spot's way; their models look down −Z.
+        m.Root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var s = m.Shape.BodySize;
+        var size = new Vector3(s.X, s.Y + m.Shape.BodyBottom, s.Z);
+        go.AddComponent<BoxCollider>(c => { c.size = size; c.center = new Vector3(0, size.Y / 2, 0); });
+        go.AddComponent<ModernHurdles>(h => h.MeshRenderer = m.Root.GetComponentsInChildren<MeshRenderer>().ToList());
         return go;
     }
 

@@ -3,6 +3,7 @@ using Kordel.Engine;
 using Kordel.Game.Behaviours;
 using Kordel.Game.Driving;
 using Kordel.Game.PlayerData;
+using static Kordel.Game.GameUI.GameSceneUi;
 
 namespace Kordel.Game.Content.Driving;
 
@@ -18,23 +19,28 @@ public static class LoadingScreen
         var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camera.transform.position = new Vector3(0, 3.8f, 9.8f);
         camera.transform.LookAt(new Vector3(0, 0.9f, 0));
-        camera.AddComponent<Camera>(c => { c.fieldOfView = 50; c.backgroundColor = Color.FromRgba32(0x22, 0x2A, 0x3C); });
+        camera.AddComponent<Camera>(c => { c.fieldOfView = 50; c.backgroundColor = Palette.Paper; });
         new GameObject("Light").AddComponent<Light>().transform.rotation = MathUtil.Euler(-45, -30, 0);
         var (vehicle, _) = Kordel.Game.Driving.Vehicle.VehicleFigures.Selected();
         var model = Kordel.Game.Driving.Art.VehicleModels.Build(vehicle);
         model.Root.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
         model.Root.AddComponent<RotateGO>(r => r.speed = 30f);
-        var pad = GameObjectFactory.CreatePrimitive(PrimitiveKind.Cylinder, "Turntable", null, Color.FromRgba32(0x3A, 0x44, 0x5A));
+        var pad = GameObjectFactory.CreatePrimitive(PrimitiveKind.Cylinder, "Turntable", null, Palette.WhiteLip);
         pad.transform.localScale = new Vector3(6, 0.05f, 6);
 
         var canvas = UIBuilder.CreateCanvas("LoadingCanvas");
-        var title = UIBuilder.CreateText("Title", canvas.transform, "GET READY", new Vector2(480, 80), 56, Color.white, bold: true);
+        // The menus' cream and ink, and the splash's loading card, so the way into a level looks like the rest.
+        var title = UIBuilder.CreateText("Title", canvas.transform, "GET READY", new Vector2(480, 80), 56, Palette.Ink, bold: true);
         UIBuilder.Place(title.Rect(), new Vector2(0.5f, 1), new Vector2(0, -140));
-        var tip = UIBuilder.CreateText("Tip", canvas.transform, "Stop inside the spot and hold still for four seconds.", new Vector2(460, 90), 26, Color.white.WithAlpha(0.8f));
-        UIBuilder.Place(tip.Rect(), new Vector2(0.5f, 0), new Vector2(0, 250));
-        var track = UIBuilder.CreateImage("Bar", canvas.transform, new Vector2(400, 26), new Color(1, 1, 1, 0.2f), ImageShape.RoundedRectangle, 13);
-        UIBuilder.Place(track.Rect(), new Vector2(0.5f, 0), new Vector2(0, 170));
-        var fill = UIBuilder.CreateImage("Fill", track.transform, new Vector2(400, 26), Color.FromRgba32(0x3C, 0xC8, 0x5A), ImageShape.RoundedRectangle, 13);
+        title.effect = TextEffect.Shadow;
+        title.effectColor = new Color(0, 0, 0, 0.10f);
+        title.effectDistance = new Vector2(0, 3);
+        var tip = UIBuilder.CreateText("Tip", canvas.transform, "Stop inside the spot and hold still for four seconds.", new Vector2(440, 90), 24, Palette.InkSoft, bold: true);
+        UIBuilder.Place(tip.Rect(), new Vector2(0.5f, 1), new Vector2(0, -222));
+        var card = Card(canvas.transform, "LoadingCard", new Vector2(400, 64), Vector2.Zero);
+        UIBuilder.Place(card, new Vector2(0.5f, 0), new Vector2(0, 190));
+        var track = Decor(UIBuilder.CreateImage("Bar", card.transform, new Vector2(350, 22), Palette.Paper, ImageShape.RoundedRectangle, 11));
+        var fill = Decor(UIBuilder.CreateImage("Fill", track.transform, new Vector2(350, 22), Palette.Green, ImageShape.RoundedRectangle, 11));
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0;
         new GameObject("Loader").AddComponent<LoadingPortraitLoader>(l => l.fill = fill);
@@ -55,6 +61,10 @@ public sealed class LoadingPortraitLoader : Behaviour
         if (fill is not null) fill.fillAmount = Math.Clamp(_t / Seconds, 0, 1);
         if (_started || _t < Seconds) return;
         _started = true;
+        // The ramp card comes here straight from the mode screen, past the level list: the
+        // mode's selected level is the one to play, not whatever number the run last held.
+        if (DrivingModes.HasLevels(MConstants.CurrentGameMode) && PlayerDataController.Instance?.playerData is { } record)
+            MConstants.CurrentLevelNumber = Math.Clamp(DrivingModes.CurrentSelected(record, MConstants.CurrentGameMode), 1, MConstants.MAX_LEVELS);
         int env = MConstants.CurrentGameMode switch
         {
             MConstants.GAME_MODES.AMU => 2,
@@ -78,7 +88,8 @@ public sealed class MenuManager : Behaviour
         if (Input.GetKeyDown(Key.Escape)) Application.Quit();
     }
 
-    public static void BuildButtons()
+    /// <summary>The two track buttons on their own canvas; returns the canvas.</summary>
+    public static GameObject BuildButtons()
     {
         var go = new GameObject("RaceMenu");
         var m = go.AddComponent<MenuManager>();
@@ -87,5 +98,6 @@ public sealed class MenuManager : Behaviour
         UIBuilder.Place(car.Rect(), new Vector2(0.5f, 1), new Vector2(-90, -118));
         var bike = UIBuilder.CreateButton("playBikeScene", canvas.transform, "TWIST TRACK", new Vector2(170, 54), Color.FromRgba32(0x8E, 0x4F, 0xE0), m.playBikeScene);
         UIBuilder.Place(bike.Rect(), new Vector2(0.5f, 1), new Vector2(90, -118));
+        return canvas.gameObject;
     }
 }

@@ -150,6 +150,8 @@ public static partial class PairGameScene
             c.farClipPlane = 80f;
             c.backgroundColor = Background;
         });
+        // A tall, narrow window still shows the tray from wall to wall.
+        go.AddComponent<Cameras.KeepWidthInView>(k => k.baseFieldOfView = 48f);
         var light = new GameObject("Directional Light");
         light.transform.rotation = MathUtil.Euler(-62f, -24f, 0f);
         light.AddComponent<Light>(l =>

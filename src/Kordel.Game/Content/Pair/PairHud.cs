@@ -240,15 +240,15 @@ internal sealed class PairHud
         var card = Card(panel.transform, "Card", new Vector2(430, 500), Vector2.Zero);
         Ribbon(card, "NEW ITEM!", P.Lavender, P.LavenderLip);
         var main = UIBuilder.CreateRect("RewardMain", card.transform, new Vector2(400, 300), new Vector2(0, 46));
-        var glow = Decor(UIBuilder.CreateImage("Glow", main.transform, new Vector2(230), new Color(0.55f, 0.48f, 0.84f, 0.2f), ImageShape.Ellipse));
+        var glow = Decor(UIBuilder.CreateImage("Glow", main.transform, new Vector2(206), new Color(0.55f, 0.48f, 0.84f, 0.2f), ImageShape.Ellipse));
         glow.rectTransform.anchoredPosition = new Vector2(0, 24);
-        var ring = Decor(UIBuilder.CreateImage("Rays", main.transform, new Vector2(250), new Color(1f, 0.85f, 0.45f, 0.6f), ImageShape.Ring));
+        var ring = Decor(UIBuilder.CreateImage("Rays", main.transform, new Vector2(220), new Color(1f, 0.85f, 0.45f, 0.6f), ImageShape.Ring));
         ring.ringThickness = 6;
         ring.rectTransform.anchoredPosition = new Vector2(0, 24);
         Tween.Scale(ring.gameObject, 1.08f, 0.7f).SetEase(Ease.InOutSine).SetPingPong();
         foreach (var def in PairItems.Rewards)
         {
-            var picture = RewardPicture.Build(main.transform, def, new Vector2(0, 34), 190);
+            var picture = RewardPicture.Build(main.transform, def, new Vector2(0, 30), 170);
             picture.SetActive(false);
             RewardPictures.Add(picture);
         }

@@ -11,6 +11,9 @@ public static class PairLevels
 {
     public const int MaxPairs = 40;
 
+    /// <summary>The largest level file read: a few hundred pair counts take a few KB.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Pair", "levels.json");
 
     private static readonly Lazy<IReadOnlyList<int>> ShippedLevels = new(() => Load(DefaultPath));
@@ -21,7 +24,7 @@ public static class PairLevels
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = BoundedFile.ReadJson(path, MaxFileBytes);
             if (!doc.RootElement.TryGetProperty("pairsPerLevel", out var list) || list.ValueKind != JsonValueKind.Array)
                 return Fallback($"Pair levels {path} have no \"pairsPerLevel\" list");
             var pairs = new List<int>(list.GetArrayLength());
@@ -33,7 +36,7 @@ public static class PairLevels
             }
             return pairs.Count > 0 ? pairs : Fallback($"Pair levels {path} list no level");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             return Fallback($"Pair levels {path} could not be read ({e.Message})");
         }

@@ -18,7 +18,7 @@ internal static class RewardPicture
         var picture = Decor(UIBuilder.CreateImage("Picture", root.transform, new Vector2(size), Color.white, ImageShape.Rectangle));
         picture.sprite = ThumbnailBaker.Current.Bake(PairItems.MeshOf(def), Color.white, Framing);
         picture.preserveAspect = true;
-        Text(root.transform, "Name", Spaced(def.Name), new Vector2(size * 1.6f, 40), new Vector2(0, -size * 0.5f - 26), 32, P.Ink);
+        Text(root.transform, "Name", Spaced(def.Name), new Vector2(size * 1.6f, 40), new Vector2(0, -size * 0.5f - 48), 32, P.Ink);
         return root.gameObject;
     }
 

@@ -89,6 +89,8 @@ public static class GameScene
             c.farClipPlane = 60f;
             c.backgroundColor = Background;
         });
+        // A tall, narrow window still shows the whole board across.
+        camera.AddComponent<Cameras.KeepWidthInView>(k => k.baseFieldOfView = 30f);
         var light = new GameObject("Directional Light");
         light.transform.rotation = MathUtil.Euler(-35f, -28f, 0f);
         light.AddComponent<Light>(l =>

@@ -239,8 +239,8 @@ public static partial class HubScene
         rank.effectDistance = new Vector2(0, 3);
         Text(card.transform, "Message", "You reached a new rank!", new Vector2(340, 34), new Vector2(0, -4), 24, Palette.InkSoft, bold: true);
         var rewardRow = UIBuilder.CreateRect("RewardRow", card.transform, new Vector2(200, 50), new Vector2(0, -58));
-        Coin(rewardRow.transform, "Coin", 44, new Vector2(-50, 0));
-        var amount = Text(rewardRow.transform, "requiredCoins", "50", new Vector2(110, 50), new Vector2(26, 0), 38, Palette.GoldDark, bold: true, TextAnchor.MiddleLeft);
+        Coin(rewardRow.transform, "Coin", 44, new Vector2(-40, 0));
+        var amount = Text(rewardRow.transform, "requiredCoins", "50", new Vector2(110, 50), new Vector2(47, 0), 38, Palette.GoldDark, bold: true, TextAnchor.MiddleLeft);
         var manager = panel.gameObject.AddComponent<LevelUpMenuManager>(l =>
         {
             l.requiredCoins = amount;

@@ -148,10 +148,11 @@ public static partial class HubScene
         HubIcons.Gear(gear.transform, 46, Palette.Ink, Palette.Surface);
 
         // The bottom bar, above the banner's band: a white plate with five tabs; the raised tab stands above it.
+        // As wide as the portrait layout and centred, so that a wide window keeps its tabs together.
         var area = UIBuilder.CreateRect("TabBarArea", bars.transform, Vector2.Zero);
-        area.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
+        area.SetAnchors(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         area.pivot = new Vector2(0.5f, 0);
-        area.sizeDelta = new Vector2(0, 112);
+        area.sizeDelta = new Vector2(540, 112);
         area.anchoredPosition = new Vector2(0, BannerBand);
         var plate = UIBuilder.CreateRect("TabBar", area.transform, Vector2.Zero);
         plate.Stretch();
@@ -189,7 +190,7 @@ public static partial class HubScene
         var upIcon = UIBuilder.CreateRect("Icon", upLook.transform, new Vector2(46));
         upIcon.anchoredPosition = new Vector2(0, 14);
         icon(upIcon.transform, 46, Palette.InkSoft, Palette.Surface);
-        Text(upLook.transform, "Label", label, new Vector2(104, 24), new Vector2(0, -36), 15, Palette.InkSoft, bold: true);
+        Text(upLook.transform, "Label", label, new Vector2(96, 24), new Vector2(0, -36), 15, Palette.InkSoft, bold: true).bestFit = true;
 
         // The pressed look: the icon in white on a round plate of the tab's colour, its name in that colour.
         var pressedLook = UIBuilder.CreateRect("PressedImage", rect.transform, pressed);

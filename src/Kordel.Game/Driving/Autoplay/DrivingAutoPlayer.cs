@@ -16,7 +16,7 @@ namespace Kordel.Game.Driving.Autoplay;
 /// route (looking a few metres ahead along it), slows for the turns and the spot, stops in the
 /// spot and waits for the finish; then taps the next level. A lost level is tried again.
 /// </summary>
-public sealed class DrivingAutoPlayer
+public sealed partial class DrivingAutoPlayer
 {
     /// <summary>Game seconds a level may take before autoplay gives up.</summary>
     public const float LevelLimit = 240f;
@@ -29,13 +29,36 @@ public sealed class DrivingAutoPlayer
 
     public int LevelsWon { get; private set; }
 
-    private World World => _ctx.World;
+    private readonly World? _world;
+
+    private World World => _world ?? _ctx.World;
 
     /// <summary>True when a driving level is on screen.</summary>
     public static bool InDrivingScene() => HudMenuManager.instance is not null && CarController.Player is not null;
 
+    /// <summary>
+    /// True when "autoplay" is for driving: a driving level or race on screen, or one on its way
+    /// (the loading screen, or a menu's load of a driving scene not yet done).
+    /// </summary>
+    public static bool Drives(World world) =>
+        InDrivingScene()
+        || EngineObject.FindObjectOfType<Content.Driving.LoadingPortraitLoader>() is not null
+        || world.Scenes.IncomingScene is { } next && Content.Driving.DrivingScenes.IsDrivingScene(next);
+
     public IEnumerator Play(int levels)
     {
+        // A level on its way: wait for it to be up before telling a race from a parking level.
+        double limit = World.Time.RealTime + 30;
+        while (!InDrivingScene())
+        {
+            if (World.Time.RealTime > limit) throw ScriptContext.Fail("no driving level came up");
+            yield return null;
+        }
+        if (Race.RaceManager.Current is not null)
+        {
+            yield return PlayRaces(levels);
+            yield break;
+        }
         for (int i = 0; i < levels; i++)
         {
             int tries = 0;

@@ -20,6 +20,9 @@ public sealed class GameOverMenuManager : Behaviour
     public GameObject? skipButton, SkipUI, RateUsUI, ModeCompleteUI;
     public string winOrLose = "";
 
+    /// <summary>Set for a level with its own progress (a race); null for the parking levels.</summary>
+    public ILevelProgress? progress;
+
     /// <summary>The amounts paid by the last opening (for the screen and for tests).</summary>
     public int coinReward, cashReward, xpReward;
 
@@ -72,7 +75,11 @@ public sealed class GameOverMenuManager : Behaviour
         if (store is null) return;
         var r = store.playerData;
         var mode = CurrentGameMode;
-        if (isPlayerWin && DrivingModes.HasLevels(mode) && CurrentLevelNumber == DrivingModes.LastUnlocked(r, mode))
+        if (progress is not null)
+        {
+            skipButton?.SetActive(false);
+        }
+        else if (isPlayerWin && DrivingModes.HasLevels(mode) && CurrentLevelNumber == DrivingModes.LastUnlocked(r, mode))
         {
             DrivingModes.SetLastUnlocked(r, mode, DrivingModes.LastUnlocked(r, mode) + 1);
             DrivingModes.SetCurrentSelected(r, mode, DrivingModes.CurrentSelected(r, mode) + 1);
@@ -81,11 +88,15 @@ public sealed class GameOverMenuManager : Behaviour
         }
         bool onFrontier = CurrentLevelNumber == r.LastUnlockedModernLevel || CurrentLevelNumber == r.LastUnlockedClimbingLevel
             || CurrentLevelNumber == r.LastUnlockedFarmLevel || CurrentLevelNumber == r.lastUnlockedAmusementparkingLevel;
-        skipButton?.SetActive(r.PlayerGold > SkipPrice && !isPlayerWin && onFrontier && mode != GAME_MODES.DRAW_N_PLAY);
-        r.PlayerGold += coinReward;
-        r.PlayerCash += cashReward;
-        r.xpoints += xpReward;
+        // The last level has no level after it to skip to.
+        if (progress is null) skipButton?.SetActive(r.PlayerGold > SkipPrice && !isPlayerWin && onFrontier && mode != GAME_MODES.DRAW_N_PLAY && CurrentLevelNumber < MAX_LEVELS);
+        r.PlayerGold = Balance.Add(r.PlayerGold, coinReward);
+        r.PlayerCash = Balance.Add(r.PlayerCash, cashReward);
+        r.xpoints = Balance.Add(r.xpoints, xpReward);
         store.Save();
+        // A race's progress is kept in the preferences, a second file: stored after the coins, a
+        // kill between the two leaves the race to win (and pay) again, never moved on unpaid.
+        progress?.Record(isPlayerWin);
         if (ads is not null) ads.RemoveBanner();
     }
 
@@ -118,6 +129,12 @@ public sealed class GameOverMenuManager : Behaviour
 
     public void Retry()
     {
+        progress?.Replay();
+        Load();
+    }
+
+    private void Load()
+    {
         HudMenuManager.instance?.loading?.SetActive(true);
         Invoke(nameof(LoadLevelScene), 2f);
     }
@@ -127,6 +144,17 @@ public sealed class GameOverMenuManager : Behaviour
 
     public void NextLevel()
     {
+        if (progress is not null)
+        {
+            if (!progress.HasNext)
+            {
+                ModeCompleteUI?.SetActive(true);
+                return;
+            }
+            progress.SelectNext();
+            Load();
+            return;
+        }
         if (CurrentLevelNumber == MAX_LEVELS)
         {
             ModeCompleteUI?.SetActive(true);
@@ -153,14 +181,15 @@ public sealed class GameOverMenuManager : Behaviour
         if (PlayerDataController.Instance is { } store)
         {
             var r = store.playerData;
-            r.PlayerGold -= SkipPrice;
             var mode = CurrentGameMode;
-            if (DrivingModes.HasLevels(mode))
+            if (!DrivingModes.HasLevels(mode) || DrivingModes.LastUnlocked(r, mode) >= MAX_LEVELS || !Balance.TrySpend(ref r.PlayerGold, SkipPrice))
             {
-                DrivingModes.SetLastUnlocked(r, mode, DrivingModes.LastUnlocked(r, mode) + 1);
-                DrivingModes.SetCurrentSelected(r, mode, DrivingModes.CurrentSelected(r, mode) + 1);
-                CurrentLevelNumber = DrivingModes.CurrentSelected(r, mode);
+                Log.Info("Nothing to skip to, or not enough coins; the skip took nothing");
+                return;
             }
+            DrivingModes.SetLastUnlocked(r, mode, DrivingModes.LastUnlocked(r, mode) + 1);
+            DrivingModes.SetCurrentSelected(r, mode, DrivingModes.CurrentSelected(r, mode) + 1);
+            CurrentLevelNumber = DrivingModes.CurrentSelected(r, mode);
             store.Save();
         }
         HudMenuManager.instance?.loading?.SetActive(true);

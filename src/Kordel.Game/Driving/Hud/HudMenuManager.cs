@@ -195,13 +195,15 @@ public sealed class HudMenuManager : Behaviour
         if (renderCamera is { activeSelf: true } r) r.SetActive(false);
     }
 
-    public void ShowWarning(Transform target)
+    /// <summary>Puts a warning marker from <see cref="warnigPrefab"/> over <paramref name="target"/>; returns it (null without a template).</summary>
+    public GameObject? ShowWarning(Transform target)
     {
-        if (warnigPrefab is null || target is null) return;
+        if (warnigPrefab is null || target is null) return null;
         var marker = warnigPrefab.Instantiate();
         marker.transform.SetPositionAndRotation(target.position + Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
         marker.transform.SetParent(target, true);
         marker.transform.position += Vector3.UnitY;
+        return marker;
     }
 
     public void OnTestFpsEnable()

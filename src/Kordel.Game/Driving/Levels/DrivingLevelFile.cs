@@ -28,6 +28,9 @@ public static class DrivingLevelFile
         _ => "drawandplay.json",
     };
 
+    /// <summary>The largest level file read: a mode's fifty levels take about 150 KB.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Driving", "Levels");
 
     private static readonly Dictionary<string, IReadOnlyList<DrivingLevel>> Cache = new();
@@ -74,9 +77,9 @@ public static class DrivingLevelFile
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path));
+            doc = BoundedFile.ReadJson(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             errors.Add($"Driving levels {name} cannot be read: {FirstLine(e.Message)}");
             return (levels, errors);

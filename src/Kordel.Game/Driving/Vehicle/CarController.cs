@@ -46,6 +46,12 @@ public sealed class CarController : Behaviour
     /// <summary>Multiplies the top speed (the amusement mode's speed setting).</summary>
     public float speedFactor = 1f;
 
+    /// <summary>Set for a car driven by the game (a race opponent): its controls come from here, not from the player.</summary>
+    public Func<DriveCommand>? driver;
+
+    /// <summary>Holds the car on its brakes whatever the controls say (a race's start grid and finish).</summary>
+    public bool held;
+
     private Rigidbody? _body;
     private float _steer;
     private float _upsideDown;
@@ -73,13 +79,14 @@ public sealed class CarController : Behaviour
     protected override void Awake()
     {
         Rope.WorldBound.Bind(this);
-        _player = this;
+        if (driver is null) _player = this;
         _body = GetComponent<Rigidbody>();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_player, this)) _player = null;
+        if (!ReferenceEquals(_player, this)) return;
+        _player = null;
         VehicleInput.ReleaseTouch();
     }
 
@@ -128,7 +135,7 @@ public sealed class CarController : Behaviour
     {
         if (_body is not { } rb || rb.isKinematic) return;
         float dt = Time.fixedDeltaTime;
-        var cmd = MConstants.isGameOver ? new DriveCommand(0, 0, true, false) : VehicleInput.Read();
+        var cmd = MConstants.isGameOver || held ? new DriveCommand(0, 0, true, false) : driver?.Invoke() ?? VehicleInput.Read();
         lastCommand = cmd;
 
         float h = HeadingOf(transform.forward);

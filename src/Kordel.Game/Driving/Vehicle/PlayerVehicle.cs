@@ -11,9 +11,19 @@ public static class PlayerVehicle
     public const string RootName = "PlayerCar";
     public const int PlayerLayer = 12;
 
-    public static CarController Create(int vehicle, VehicleFigures figures, LotPose start)
+    /// <summary>Layer of the cars the game drives (race opponents).</summary>
+    public const int OpponentLayer = 13;
+
+    public static CarController Create(int vehicle, VehicleFigures figures, LotPose start) =>
+        Build(vehicle, figures, start, RootName, CarController.RootTag, CarController.BodyTag, PlayerLayer, null);
+
+    /// <summary>The same vehicle driven by <paramref name="driver"/>: untagged, on the opponents' layer, never the player.</summary>
+    public static CarController CreateDriven(string name, int vehicle, VehicleFigures figures, LotPose start, Func<DriveCommand> driver) =>
+        Build(vehicle, figures, start, name, "Untagged", "Untagged", OpponentLayer, driver);
+
+    private static CarController Build(int vehicle, VehicleFigures figures, LotPose start, string name, string rootTag, string bodyTag, int layer, Func<DriveCommand>? driver)
     {
-        var root = new GameObject(RootName) { tag = CarController.RootTag, layer = PlayerLayer };
+        var root = new GameObject(name) { tag = rootTag, layer = layer };
         root.transform.SetPositionAndRotation(start.Position(0.02f), CarController.Yaw(start.Heading));
         var rb = root.AddComponent<Rigidbody>(b =>
         {
@@ -25,14 +35,14 @@ public static class PlayerVehicle
         // Balanced at the wheel centres: cornering and braking push through it, so the body
         // leans only a little and never rolls over in a turn.
         rb.centerOfMass = new Vector3(0f, shape.WheelRadius + 0.05f, 0f);
-        var bodyCollider = new GameObject("Body", root.transform) { tag = CarController.BodyTag, layer = PlayerLayer };
+        var bodyCollider = new GameObject("Body", root.transform) { tag = bodyTag, layer = layer };
         bodyCollider.transform.localPosition = new Vector3(0, shape.BodyBottom + shape.BodySize.Y / 2f, 0);
         bodyCollider.AddComponent<BoxCollider>(c => c.size = shape.BodySize);
         var wheels = new VehicleWheel[4];
         for (int i = 0; i < 4; i++)
         {
             var pivot = model.WheelPivots[i];
-            var mount = new GameObject("Wheel" + i, root.transform) { layer = PlayerLayer };
+            var mount = new GameObject("Wheel" + i, root.transform) { layer = layer };
             var at = pivot.localPosition;
             mount.transform.localPosition = new Vector3(at.X, shape.WheelRadius + CarController.RestExtension, at.Z);
             var collider = mount.AddComponent<WheelCollider>(w => CarController.Setup(w, shape.WheelRadius, figures));
@@ -50,6 +60,7 @@ public static class PlayerVehicle
             c.figures = figures;
             c.model = model;
             c.wheels = wheels;
+            c.driver = driver;
         });
         // The controller keeps its own heading; start it from the pose.
         car.Place(start);

@@ -74,6 +74,9 @@ public static partial class DrivingMenuScreens
         var readout = screen.gameObject.AddComponent<CashReadout>();
         var coins = CoinPill(screen.transform, "Coins", out var coinText, out _);
         UIBuilder.Place(coins, new Vector2(1, 1), new Vector2(-100, -60));
+        // These pills have no + button: the figure takes the room beside the coin.
+        coinText.rectTransform.sizeDelta = new Vector2(100, 44);
+        coinText.rectTransform.anchoredPosition = new Vector2(16, 0);
         readout.coins = coinText;
         if (cash)
         {
@@ -82,6 +85,8 @@ public static partial class DrivingMenuScreens
             icon.gameObject.SetActive(false);
             var note = UIBuilder.CreateRect("CashIcon", cashPill.transform, new Vector2(40), new Vector2(-57, 0));
             HubIcons.Banknote(note.transform, 40, Palette.Green, Palette.Surface);
+            cashText.rectTransform.sizeDelta = new Vector2(100, 44);
+            cashText.rectTransform.anchoredPosition = new Vector2(16, 0);
             readout.cash = cashText;
         }
 
@@ -153,9 +158,9 @@ public static partial class DrivingMenuScreens
             var stripe = Decor(UIBuilder.CreateImage("Stripe", button.transform, new Vector2(12, 86), faces[id - 1], ImageShape.RoundedRectangle, 6));
             stripe.rectTransform.anchoredPosition = new Vector2(-228, 0);
             Picture(button.transform, "Picture", () => DrivingMenuArt.ModePicture(mode), new Vector2(140, 92), new Vector2(-140, 0), faces[id - 1]);
-            var name = Text(button.transform, "ModeName", t, new Vector2(230, 36), new Vector2(62, 18), 27, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+            var name = Text(button.transform, "ModeName", t, new Vector2(212, 36), new Vector2(53, 18), 27, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
             name.bestFit = true;
-            Text(button.transform, "Line", line, new Vector2(230, 26), new Vector2(62, -18), 17, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft).bestFit = true;
+            Text(button.transform, "Line", line, new Vector2(212, 26), new Vector2(53, -18), 16, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft).bestFit = true;
             var go = Decor(UIBuilder.CreateImage("Go", button.transform, new Vector2(46), faces[id - 1], ImageShape.Ellipse));
             go.rectTransform.anchoredPosition = new Vector2(200, 0);
             var sign = Decor(UIBuilder.CreateImage("Sign", go.transform, new Vector2(18, 16), Palette.Surface, ImageShape.Triangle));

@@ -89,7 +89,7 @@ public class EnviornmentSelectionMenu : Behaviour
             Hub?.showSubMenu(SubMenuNames.OUT_OF_CASH);
             return;
         }
-        record.PlayerGold -= entry.UnlockPrice;
+        if (!Balance.TrySpend(ref record.PlayerGold, entry.UnlockPrice)) return;
         entry.isLocked = false;
         store.Save();
         Hub?.RefreshData();

@@ -56,6 +56,7 @@ public class PlayAssist : Behaviour
     private readonly Stack<PuzzleState> _history = new();
     private ReelManager? _board;
     private RopeRecordFile? _bests;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, RopeRecordFile> Bests = new();
     private bool _finishedSeen;
     private Reel? _hintSource;
     private Reel? _hintDestination;
@@ -90,7 +91,8 @@ public class PlayAssist : Behaviour
     {
         WorldBound.Bind(this);
         instance = this;
-        _bests = new RopeRecordFile(World.Current.Services.DataFolder, RopeRecordFile.BestsFileName, "Personal bests");
+        // Read once per run: every level's load would otherwise parse the whole file again.
+        _bests = Bests.GetValue(World.Current, w => new RopeRecordFile(w.Services.DataFolder, RopeRecordFile.BestsFileName, "Personal bests"));
         HideHint();
     }
 

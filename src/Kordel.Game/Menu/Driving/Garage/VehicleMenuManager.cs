@@ -225,7 +225,7 @@ public class VehicleMenuManager : Behaviour
             Hub?.showSubMenu(SubMenuNames.OUT_OF_CASH);
             return;
         }
-        record.PlayerGold -= car.UnlockPrice;
+        if (!Balance.TrySpend(ref record.PlayerGold, car.UnlockPrice)) return;
         car.isLocked = false;
         store.Save();
         Hub?.RefreshData();
@@ -247,7 +247,7 @@ public class VehicleMenuManager : Behaviour
             Hub?.converterGold_To_Cash();
             return;
         }
-        record.PlayerCash -= car.UpgradePrice;
+        if (!Balance.TrySpend(ref record.PlayerCash, car.UpgradePrice)) return;
         car.UpgradeLevel++;
         car.Speed += car.Speed * 10f / 100f;
         car.Acceleration += car.Acceleration * 10f / 100f;

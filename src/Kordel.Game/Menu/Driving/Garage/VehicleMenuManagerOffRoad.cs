@@ -100,7 +100,7 @@ public class VehicleMenuManagerOffRoad : Behaviour
             Hub?.showSubMenu(SubMenuNames.OUT_OF_CASH);
             return;
         }
-        record.PlayerGold -= car.UnlockPrice;
+        if (!Balance.TrySpend(ref record.PlayerGold, car.UnlockPrice)) return;
         car.isLocked = false;
         store.Save();
         Hub?.RefreshData();
