@@ -131,10 +131,13 @@ public class BgManager : Behaviour
         var tile = Decor(UIBuilder.CreateImage("Tile", face.transform, new Vector2(56, 52), offer.Accent, ImageShape.RoundedRectangle, 12));
         tile.rectTransform.anchoredPosition = new Vector2(-166, 0);
         HouseAdCatalogue.Draw(tile.transform, offer.Art, Vector2.Zero, 0.24f);
-        var title = Text(face.transform, "Title", offer.Title, new Vector2(200, 28), new Vector2(-26, 12), 22, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+        var title = Text(face.transform, "Title", offer.Title, new Vector2(224, 26), new Vector2(-14, 15), 22, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
         title.bestFit = true;
-        var line = Text(face.transform, "Tagline", offer.Tagline, new Vector2(200, 24), new Vector2(-26, -14), 14, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft);
+        // Room for two lines, so that a long tagline wraps at a readable size instead of shrinking.
+        var line = Text(face.transform, "Tagline", offer.Tagline, new Vector2(224, 34), new Vector2(-14, -13), 14, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft);
         line.bestFit = true;
+        line.minFontSize = 12;
+        line.lineSpacing = 0.9f;
         var pill = Decor(UIBuilder.CreateImage("Play", face.transform, new Vector2(78, 40), Palette.Green, ImageShape.RoundedRectangle, 20));
         pill.rectTransform.anchoredPosition = new Vector2(146, 0);
         Text(pill.transform, "Label", "PLAY", new Vector2(70, 30), Vector2.Zero, 20, Palette.Surface, bold: true);

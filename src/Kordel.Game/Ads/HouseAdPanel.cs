@@ -137,7 +137,17 @@ public class HouseAdPanel : Behaviour
         if (title != null) title.text = o.Title;
         if (tagline != null) tagline.text = o.Tagline;
         if (header != null) header.color = o.Accent;
-        if (badge != null) badge.text = kind == HouseAdKind.Rewarded ? "REWARDED AD" : "AD";
+        if (badge != null)
+        {
+            badge.text = kind == HouseAdKind.Rewarded ? "REWARDED AD" : "AD";
+            // The pill hugs its word, its left edge kept in the corner.
+            if (badge.transform.parent?.GetComponent<UIRect>() is { } pill)
+            {
+                float width = MathF.Min(196, badge.preferredWidth + 44);
+                pill.sizeDelta = new Vector2(width, pill.sizeDelta.Y);
+                pill.anchoredPosition = new Vector2(24 + width / 2, pill.anchoredPosition.Y);
+            }
+        }
         if (offerButton != null) offerButton.SetActive(o.StoreId != null);
         if (offerNote != null) offerNote.SetActive(o.StoreId == null);
         if (artSlot != null)

@@ -108,7 +108,7 @@ public static partial class GameSceneUi
         Decor(UIBuilder.CreateImage("Face", pill.transform, new Vector2(168, 56), Palette.Surface, ImageShape.RoundedRectangle, 28));
         icon = Coin(pill.transform, "CoinIcon", 42, new Vector2(-59, 0));
         // Between the coin and the + button, clear of both.
-        text = Text(pill.transform, "txtCoins", "0", new Vector2(70, 44), new Vector2(-2, 0), 28, Palette.Ink, bold: true);
+        text = Text(pill.transform, "txtCoins", "0", new Vector2(62, 44), new Vector2(-1, 0), 28, Palette.Ink, bold: true);
         text.bestFit = true;
         return pill;
     }

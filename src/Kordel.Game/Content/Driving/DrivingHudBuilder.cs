@@ -228,10 +228,13 @@ public static class DrivingHudBuilder
         lap.effect = TextEffect.Outline;
         lap.gameObject.SetActive(false);
         hud.LapCompleteGo = lap.gameObject;
-        var pos = Label("Position", t, "1/6 Pos", 26, Color.white, bold: true, size: new Vector2(160, 40));
-        UIBuilder.Place(pos.Rect(), new Vector2(1, 1), new Vector2(-166, -50));
-        pos.effect = TextEffect.Shadow;
-        pos.gameObject.SetActive(raceTrack);
+        // On a dark pill in the hits' place (a race counts no hits), so that it reads over the sky.
+        var posPill = UIBuilder.CreateImage("PositionPill", t, new Vector2(132, 58), Pill, ImageShape.RoundedRectangle, 29);
+        UIBuilder.Place(posPill.Rect(), new Vector2(1, 1), new Vector2(-166, -50));
+        posPill.raycastTarget = false;
+        posPill.gameObject.SetActive(raceTrack);
+        var pos = Label("Position", posPill.transform, "1/6 Pos", 26, Color.white, bold: true, size: new Vector2(120, 50));
+        pos.bestFit = true;
         hud.posText = [pos];
     }
 
@@ -275,6 +278,9 @@ public static class DrivingHudBuilder
         m.CompleteUI = complete.gameObject;
         var fail = UIBuilder.CreateRect("FailUI", card.transform, cardSize);
         Ribbon(fail, "LEVEL FAILED", Palette.Coral, Palette.CoralLip, 340);
+        // Fills the place the won card gives NEXT LEVEL; the skip offer, drawn later, covers it when it shows.
+        var again = Text(fail.transform, "TryAgain", "Don't give up, try it again!", new Vector2(360, 50), new Vector2(0, -126), 24, Palette.InkSoft, bold: true);
+        again.raycastTarget = false;
         m.FailUI = fail.gameObject;
 
         var win = Decor(UIBuilder.CreateImage("WinImage", card.transform, new Vector2(130, 130), Palette.Gold, ImageShape.Ellipse));
@@ -315,33 +321,41 @@ public static class DrivingHudBuilder
         skip.gameObject.SetActive(false);
         m.skipButton = skip.gameObject;
 
-        m.ViewAdvertisment = Notice(screen.transform, "ViewAdvertisment", "An ad is about to play…", []);
-        m.SkipUI = Notice(screen.transform, "SkipUI", "Skip this level for 3000 coins?",
+        m.ViewAdvertisment = Notice(screen.transform, "ViewAdvertisment", "VIDEO", Palette.Slate, Palette.SlateLip, null, "An ad is about to play…", []);
+        m.SkipUI = Notice(screen.transform, "SkipUI", "SKIP LEVEL?", Palette.Lavender, Palette.LavenderLip, (b, s) => Coin(b, "Coin", s, Vector2.Zero), "Skip this level for 3000 coins?",
             [("skipLevelYesClick", "SKIP", Palette.GreenButton, m.skipLevelYesClick), ("skipLevelNoClick", "NO", Palette.CoralButton, m.skipLevelNoClick)]);
-        m.RateUsUI = Notice(screen.transform, "RateUsUI", "Enjoying the drive? Rate us!",
+        m.RateUsUI = Notice(screen.transform, "RateUsUI", "RATE US", Palette.Gold, Palette.GoldDark, (b, s) => HubIcons.Star(b, s, Palette.Gold, Palette.Paper), "Enjoying the drive? Rate us!",
             [("RateUSURL", "RATE", Palette.GreenButton, m.RateUSURL), ("NeverShoRateUS", "NEVER", Palette.CoralButton, m.NeverShoRateUS), ("closeRateUs", "LATER", Palette.SlateButton, m.closeRateUs)]);
-        m.ModeCompleteUI = Notice(screen.transform, "ModeCompleteUI", "Every level of this mode is done!",
+        m.ModeCompleteUI = Notice(screen.transform, "ModeCompleteUI", "ALL DONE!", Palette.Green, Palette.GreenLip, (b, s) => HubIcons.Trophy(b, s, Palette.Gold, Palette.Paper), "Every level of this mode is done!",
             [("ModeCompleteMenu", "MENU", Palette.SlateButton, m.Continue)]);
         return screen.gameObject;
     }
 
-    private static GameObject Notice(Transform parent, string name, string text, (string name, string label, Swatch swatch, Action click)[] buttons)
+    // A notice card in the hub pop-ups' style: a titled ribbon, a round badge (a spinner while
+    // nothing can be pressed), the message and a row of buttons.
+    private static GameObject Notice(Transform parent, string name, string title, Color face, Color lip, Action<Transform, float>? badge, string text,
+        (string name, string label, Swatch swatch, Action click)[] buttons)
     {
         var panel = Backdrop(parent, name);
-        var card = Card(panel.transform, "Card", new Vector2(440, 300), Vector2.Zero);
-        Text(card.transform, "Text", text, new Vector2(400, 120), new Vector2(0, buttons.Length > 0 ? 50 : -40), 27, Palette.Ink, bold: true);
-        if (buttons.Length == 0)
+        var card = Card(panel.transform, "Card", new Vector2(440, 380), Vector2.Zero);
+        Ribbon(card, title, face, lip, 340);
+        var halo = Decor(UIBuilder.CreateImage("Badge", card.transform, new Vector2(110), Palette.Paper, ImageShape.Ellipse));
+        halo.rectTransform.anchoredPosition = new Vector2(0, 70);
+        if (badge is not null) badge(halo.transform, 62);
+        else
         {
-            var spin = UIBuilder.CreateRect("Spinner", card.transform, new Vector2(72), new Vector2(0, 40));
-            HubIcons.Spinner(spin.transform, 72, Palette.Coral, Palette.Surface);
+            var spin = UIBuilder.CreateRect("Spinner", halo.transform, new Vector2(64), Vector2.Zero);
+            HubIcons.Spinner(spin.transform, 64, Palette.Coral, Palette.Paper);
             spin.gameObject.AddComponent<RotateGO>(r => r.speed = -240f);
         }
+        var message = Text(card.transform, "Text", text, new Vector2(390, 70), new Vector2(0, buttons.Length > 0 ? -36 : -60), 25, Palette.Ink, bold: true);
+        message.bestFit = true;
         float w = buttons.Length > 2 ? 122 : 170;
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
             float x = (i - (buttons.Length - 1) / 2f) * (w + 12);
-            KitButton(card.transform, b.name, b.label, new Vector2(w, 70), new Vector2(x, -76), b.swatch, b.click, w < 130 ? 24 : 28);
+            KitButton(card.transform, b.name, b.label, new Vector2(w, 70), new Vector2(x, -124), b.swatch, b.click, w < 130 ? 24 : 28);
         }
         panel.gameObject.SetActive(false);
         return panel.gameObject;

@@ -94,10 +94,14 @@ public sealed class MenuManager : Behaviour
         var go = new GameObject("RaceMenu");
         var m = go.AddComponent<MenuManager>();
         var canvas = UIBuilder.CreateCanvas("RaceMenuCanvas", 11);
-        var car = UIBuilder.CreateButton("playCarScene", canvas.transform, "CAR TRACK", new Vector2(170, 54), Color.FromRgba32(0x3A, 0x8C, 0xF2), m.playCarScene);
-        UIBuilder.Place(car.Rect(), new Vector2(0.5f, 1), new Vector2(-90, -118));
-        var bike = UIBuilder.CreateButton("playBikeScene", canvas.transform, "TWIST TRACK", new Vector2(170, 54), Color.FromRgba32(0x8E, 0x4F, 0xE0), m.playBikeScene);
-        UIBuilder.Place(bike.Rect(), new Vector2(0.5f, 1), new Vector2(90, -118));
+        // The other screens' lipped buttons, on one line each.
+        var car = Button(canvas.transform, "playCarScene", "CAR TRACK", new Vector2(176, 56), Vector2.Zero,
+            new Swatch(Color.FromRgba32(0x3A, 0x8C, 0xF2), Color.FromRgba32(0x25, 0x66, 0xB8), Palette.Surface), m.playCarScene, 22);
+        UIBuilder.Place(car.transform.parent!.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(-94, -118));
+        var bike = Button(canvas.transform, "playBikeScene", "TWIST TRACK", new Vector2(176, 56), Vector2.Zero,
+            new Swatch(Color.FromRgba32(0x8E, 0x4F, 0xE0), Color.FromRgba32(0x69, 0x36, 0xAE), Palette.Surface), m.playBikeScene, 22);
+        UIBuilder.Place(bike.transform.parent!.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(94, -118));
+        foreach (var b in new[] { car, bike }) b.GetComponentInChildren<UIText>()!.bestFit = true;
         return canvas.gameObject;
     }
 }

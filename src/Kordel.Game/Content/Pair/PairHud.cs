@@ -84,7 +84,8 @@ internal sealed class PairHud
 
         var coins = Pill(bar, "Coins", new Vector2(150, 54), new Vector2(1, 1), new Vector2(-92, -58));
         Coin(coins.transform, "CoinIcon", 40, new Vector2(-50, 0));
-        var gold = Text(coins.transform, "txtCoins", "0", new Vector2(80, 40), new Vector2(4, 0), 26, P.Ink);
+        // Between the coin and the + button, clear of both.
+        var gold = Text(coins.transform, "txtCoins", "0", new Vector2(66, 40), new Vector2(5, 0), 26, P.Ink);
         gold.bestFit = true;
         coins.gameObject.AddComponent<GoldReadout>(r => r.text = gold);
         Bind(Button(coins.transform, "getdimondonad", "+", new Vector2(40, 40), new Vector2(62, 2), P.GreenButton, null, 32, ImageShape.Ellipse),
@@ -152,10 +153,15 @@ internal sealed class PairHud
         var bottom = area.transform;
         var captionPill = UIBuilder.CreateRect("CaptionPill", bottom, new Vector2(440, 64));
         UIBuilder.Place(captionPill, new Vector2(0.5f, 0), new Vector2(0, 196));
-        Caption = Text(captionPill.transform, "TutorialText", PairTexts.SelectTheObject, new Vector2(440, 60), Vector2.Zero, 30, P.Ink);
-        Caption.effect = TextEffect.Outline;
-        Caption.effectColor = new Color(1, 1, 1, 0.95f);
+        // A soft pill behind the line, so that it reads the same over the tray's floor or its rim.
+        var captionBack = Decor(UIBuilder.CreateImage("Back", captionPill.transform, new Vector2(440, 56), P.Surface.WithAlpha(0.9f), ImageShape.RoundedRectangle, 28));
+        Caption = Text(captionPill.transform, "TutorialText", PairTexts.SelectTheObject, new Vector2(420, 52), Vector2.Zero, 28, P.Ink);
         Caption.bestFit = true;
+        captionPill.gameObject.AddComponent<CaptionBacking>(b =>
+        {
+            b.text = Caption;
+            b.back = captionBack;
+        });
 
         var boosters = UIBuilder.CreateStretched("Boosters", bottom);
         Boosters = boosters.gameObject;
@@ -303,5 +309,23 @@ internal sealed class PairHud
         b.rectTransform.anchoredPosition = new Vector2(9, 5);
         var spark = Decor(UIBuilder.CreateImage("Spark", parent, new Vector2(12, 12), P.Surface, ImageShape.Triangle));
         spark.rectTransform.anchoredPosition = new Vector2(14, 20);
+    }
+}
+
+/// <summary>Keeps the caption's pill as wide as its line, and away while the line is.</summary>
+internal sealed class CaptionBacking : Behaviour
+{
+    public UIText? text;
+    public UIImage? back;
+
+    protected override void LateUpdate()
+    {
+        if (text == null || back == null) return;
+        bool shown = text.gameObject.activeSelf && text.text.Length > 0;
+        if (back.gameObject.activeSelf != shown) back.gameObject.SetActive(shown);
+        if (!shown) return;
+        float width = MathF.Min(text.preferredWidth + 48, 460);
+        var rect = back.rectTransform;
+        if (MathF.Abs(rect.sizeDelta.X - width) > 0.5f) rect.sizeDelta = new Vector2(width, rect.sizeDelta.Y);
     }
 }

@@ -53,7 +53,8 @@ public static partial class DrivingMenuScreens
         }
 
         var video = Button(screen.transform, nameof(VehicleMenuManager.ShowRewardedAdd), "+100", new Vector2(150, 48), Vector2.Zero, Palette.GreenButton, manager.ShowRewardedAdd, 22);
-        UIBuilder.Place(video.transform.parent!.GetComponent<UIRect>()!, new Vector2(1, 1), new Vector2(-96, -214));
+        // Held to the view's top right corner, which stays in the middle on a wide screen.
+        UIBuilder.Place(video.transform.parent!.GetComponent<UIRect>()!, new Vector2(0.5f, 1), new Vector2(GarageViewSize.X / 2 - 96, -214));
         video.GetComponentInChildren<UIText>()!.rectTransform.Stretch(44, 10, 0, 0);
         var play = UIBuilder.CreateRect("PlayIcon", video.transform, new Vector2(24), new Vector2(-46, 0));
         HubIcons.Play(play.transform, 24, Palette.Surface, Palette.Green);
