@@ -56,6 +56,7 @@ internal static class DoubleTapProbe
         var result = new Dictionary<string, string>();
         try
         {
+            FuzzBench.ResetStatics();
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = 1 });
             new KordelGame().Register(host.World, host.Options);
             host.World.Scenes.LoadNow(scene);

@@ -33,6 +33,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "scene-soak" => SceneSoakBench.Run(args[1..]),
     "ui-probe" => UiProbeBench.Run(args[1..]),
     "double-tap" => DoubleTapProbe.Run(args[1..]),
+    "fuzz" => FuzzBench.Run(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
     AnalyticsBench.ChildCommand => AnalyticsBench.Child(args[1..]),
     HubBench.ChildCommand => HubBench.Child(args[1..]),

@@ -75,6 +75,7 @@ internal static class UiProbeBench
         var rng = new Random(seed);
         try
         {
+            FuzzBench.ResetStatics();
             using var host = new HeadlessHost(new HostOptions { DataDir = dir, Seed = seed, Width = width, Height = height });
             Log.RemoveSink(host.LogCapture);
             var sink = new Sink(findings, () => host.World.Scenes.ActiveScene?.name ?? "?");
@@ -95,7 +96,7 @@ internal static class UiProbeBench
                         foreach (var (s, rect) in r0)
                             if (rect.xMin < -1 || rect.yMin < -1 || rect.xMax > w.ScreenWidth + 1 || rect.yMax > w.ScreenHeight + 1)
                                 Add(findings, $"off screen {w.ScreenWidth}x{w.ScreenHeight}: {w.Scenes.ActiveScene.name} {s.gameObject.name} {rect}");
-                        if (r0.Count == 0) { if (++stuck > 8) Add(findings, $"nothing tappable for 12 s: {w.Scenes.ActiveScene.name}"); }
+                        if (r0.Count == 0) { if (++stuck > 8) Add(findings, $"nothing tappable for 12 s: {w.Scenes.ActiveScene.name} seed {seed} panels {Panels()}"); }
                         else stuck = 0;
                         if (rng.NextDouble() < 0.5)
                         {

@@ -29,6 +29,9 @@ public sealed class RandomInput
     public int Keys { get; private set; }
     public int Pauses { get; private set; }
 
+    /// <summary>True while this player holds the clock stopped.</summary>
+    public bool ClockStopped => _pauseFrames > 0;
+
     /// <summary>Queues this frame's input on <paramref name="world"/>; run the frame after it.</summary>
     public void BeforeFrame(World world)
     {

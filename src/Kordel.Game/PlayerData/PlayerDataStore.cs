@@ -13,6 +13,7 @@ public sealed class PlayerDataStore
     private readonly string _persistentDataPath;
     private readonly string _fileName;
     private readonly Action<string> _logInfo;
+    private readonly Action<string> _logError;
     private readonly RecordFile<PlayerDataSerializeable>? _file;
 
     /// <param name="persistentDataPath">
@@ -26,6 +27,7 @@ public sealed class PlayerDataStore
         _fileName = fileName;
         Defaults = defaults;
         _logInfo = logInfo;
+        _logError = logError;
         if (persistentDataPath.Length > 0)
             _file = new RecordFile<PlayerDataSerializeable>(FilePath, PlayerDataFormat.Record, logError);
     }
@@ -47,6 +49,8 @@ public sealed class PlayerDataStore
             return LoadSaveDeafultData();
         // The repaired record is stored by whichever caller saves next.
         HandleIncreamentData(record, Defaults);
+        if (HoldFigures(record, Defaults) is { Count: > 0 } held)
+            _logError($"Player record {FilePath}: {string.Join("; ", held)}");
         return record;
     }
 
@@ -95,4 +99,40 @@ public sealed class PlayerDataStore
     }
 
     private static int AtLeastOne(int level) => level <= 0 ? 1 : level;
+
+    /// <summary>
+    /// Holds figures no play can leave to ones the game can run on: a vehicle figure that is not a
+    /// number (its default then), is below zero or is far past the garage's full scale (a car that
+    /// cannot move, or one the physics cannot follow), and a steering sensitivity or volume that
+    /// is not a number or is past its slider. Returns one note per held value.
+    /// </summary>
+    public static List<string> HoldFigures(PlayerDataSerializeable record, PlayerData defaults)
+    {
+        var held = new List<string>();
+        for (int i = 0; i < record.CarsList.Count; i++)
+        {
+            var car = record.CarsList[i];
+            var d = defaults.CarsList.Count == 0 ? null : defaults.CarsList[Math.Min(i, defaults.CarsList.Count - 1)];
+            string who = $"vehicle {i + 1}";
+            car.Speed = Hold(held, who + " speed", car.Speed, d?.Speed ?? 0, FiguresHeadroom * Menu.Driving.Garage.VehicleMenuManager.MAX_SPEED);
+            car.Acceleration = Hold(held, who + " acceleration", car.Acceleration, d?.Acceleration ?? 0, FiguresHeadroom * Menu.Driving.Garage.VehicleMenuManager.MAX_ACC);
+            car.Control = Hold(held, who + " control", car.Control, d?.Control ?? 0, FiguresHeadroom * Menu.Driving.Garage.VehicleMenuManager.MAX_CTRL);
+            car.N2O = Hold(held, who + " nitro", car.N2O, d?.N2O ?? 0, FiguresHeadroom * Menu.Driving.Garage.VehicleMenuManager.MAX_N2O);
+        }
+        // Below the slider's low end the pause screen raises it itself.
+        record.SensivityValue = Hold(held, "steering sensitivity", record.SensivityValue, 1f, Driving.Hud.SenstivityController.Highest, float.NegativeInfinity);
+        record.SoundValue = Hold(held, "sound volume", record.SoundValue, 1f, 1f);
+        return held;
+    }
+
+    /// <summary>How far past the garage's full scale a vehicle figure may stand: records of other versions may hold more.</summary>
+    public const float FiguresHeadroom = 10f;
+
+    private static float Hold(List<string> held, string what, float value, float fallback, float most, float least = 0f)
+    {
+        if (value >= least && value <= most) return value;
+        float to = float.IsNaN(value) ? fallback : Math.Clamp(value, least, most);
+        held.Add($"{what} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is held at {to.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return to;
+    }
 }

@@ -2,6 +2,7 @@ using Kordel.Engine;
 using Kordel.Game.Driving;
 using Kordel.Game.Driving.Hud;
 using Kordel.Game.Driving.Levels;
+using Kordel.Game.Persistence;
 using Kordel.Game.PlayerData;
 using Xunit;
 using static Kordel.Game.PlayerData.MConstants;
@@ -67,6 +68,50 @@ public sealed class ScreenTests
         d.Run("key esc");
         Assert.False(d.Hud.PauseMenu!.activeSelf);
         Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Esc_on_the_steering_chooser_closes_it_keeping_the_steering_and_never_pauses_beneath_it()
+    {
+        using var d = new DrivingHost(OffCityEnv, GAME_MODES.AMU, level: 1, record: r => r.SelectedControl = 1);
+        Assert.True(d.Hud.ChooseControls!.activeSelf);
+        d.Run("key esc");
+        Assert.False(d.Hud.ChooseControls.activeSelf);
+        Assert.False(d.Hud.PauseMenu!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        d.Run("key esc");
+        Assert.True(d.Hud.PauseMenu.activeSelf);
+        Assert.Equal(1, d.Record.SelectedControl);
+    }
+
+    [Theory]
+    [InlineData("Retry", "Farm_Car_Parking")]
+    [InlineData("Continue", "UIScene")]
+    public void Esc_pressed_while_the_pause_screens_choice_loads_never_stops_the_load(string button, string next)
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 1);
+        int loads = d.Loads;
+        d.Tap("PauseGame");
+        d.Tap(button);
+        for (int i = 0; i < 2; i++)
+        {
+            d.Run("key esc");
+            d.Seconds(0.2f);
+        }
+        d.Seconds(4f);
+        Assert.Equal(loads + 1, d.Loads);
+        Assert.Equal(next, d.Scene);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_steering_chosen_is_saved_at_once()
+    {
+        using var d = new DrivingHost(OffCityEnv, GAME_MODES.AMU, level: 1);
+        d.Tap("ChooseControlWheel");
+        var saved = new RecordFile<PlayerDataSerializeable>(d.SavePath, PlayerDataFormat.Record, _ => { });
+        Assert.Equal(RecordLoadStatus.Loaded, saved.TryLoad(out var record));
+        Assert.Equal(1, record!.SelectedControl);
     }
 
     public static TheoryData<GAME_MODES, int, int, bool, int, bool> Results => new()
@@ -136,6 +181,39 @@ public sealed class ScreenTests
         var at = d.Car.transform.position;
         d.Hold(1f, Key.Up);
         Assert.Equal(at, d.Car.transform.position);
+    }
+
+    [Fact]
+    public void The_result_screen_puts_up_its_ad_a_second_later_takes_the_banner_away_and_menu_leaves_for_the_hub()
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 1);
+        var ads = Kordel.Game.Ads.AdsManager.instance!;
+        Assert.True(d.Host.RunUntil(() => Kordel.Game.Ads.AdmobAdListener.instance is { isBannerShown: true } && ads.isGamePlayAdReadyToShow(), 10f), "no banner or interstitial in the level");
+        var events = new List<string>();
+        void Seen(string e, IReadOnlyDictionary<string, object> _) => events.Add(e);
+        DrivingAnalytics.Raised += Seen;
+        try
+        {
+            isPlayerWin = false;
+            d.Hud.GameOver();
+            d.Host.RunFrames(1);
+            var g = d.GameOver;
+            Assert.True(g.ViewAdvertisment!.activeSelf);
+            Assert.False(g.GameOverMenu!.activeSelf);
+            Assert.False(Kordel.Game.Ads.AdmobAdListener.instance!.isBannerShown);
+            d.Seconds(1.1f);
+            Assert.True(Kordel.Game.Ads.HouseAdPanel.instance is { isShowing: true }, "no interstitial a second after the result");
+            Assert.False(g.ViewAdvertisment.activeSelf);
+            Assert.True(g.GameOverMenu.activeSelf);
+            d.DismissAd();
+            d.Tap("Continue");
+            Assert.True(d.Hud.loading!.activeSelf);
+            d.Seconds(3.3f);
+            Assert.Equal(Kordel.Game.GameUI.SceneFlow.UIScene, d.Scene);
+            Assert.Equal(["GameOverExit"], events);
+            Assert.Contains(d.Host.LogCapture.Entries, e => e.Text == "Event level_fail_modern1");
+        }
+        finally { DrivingAnalytics.Raised -= Seen; }
     }
 
     [Fact]

@@ -252,7 +252,7 @@ public static class DrivingHudBuilder
         var card = Card(panel.transform, "PauseCard", new Vector2(420, 500), Vector2.Zero);
         Ribbon(card, "PAUSED", Palette.Lavender, Palette.LavenderLip);
         Text(card.transform, "SteeringLabel", "Steering", new Vector2(340, 34), new Vector2(0, 148), 24, Palette.InkSoft, bold: true);
-        var slider = UIBuilder.CreateSlider("Sensitivity", card.transform, new Vector2(320, 44), SenstivityController.Lowest, 2f, 1f);
+        var slider = UIBuilder.CreateSlider("Sensitivity", card.transform, new Vector2(320, 44), SenstivityController.Lowest, SenstivityController.Highest, 1f);
         slider.GetComponent<UIRect>()!.anchoredPosition = new Vector2(0, 104);
         if (slider.fillRect?.GetComponent<UIImage>() is { } fill) fill.color = Palette.Lavender;
         panel.gameObject.AddComponent<SenstivityController>(s => { s.slr = slider; s.pauseMenuManager = manager; });

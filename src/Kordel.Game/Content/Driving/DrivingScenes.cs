@@ -150,15 +150,21 @@ public static class DrivingScenes
     }
 }
 
-/// <summary>Esc in a driving level: opens the pause screen, or closes it when open.</summary>
+/// <summary>
+/// Esc in a driving level: closes the steering chooser keeping the steering in use, or opens
+/// the pause screen, or closes it when open; nothing while the next scene loads.
+/// </summary>
 public sealed class DrivingBackKey : Behaviour
 {
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
         var hud = HudMenuManager.instance;
-        if (hud is null || MConstants.isGameOver) return;
-        if (hud.PauseMenu is { activeSelf: true } pause) pause.GetComponent<PauseMenuManager>()?.Resume();
+        // Once a retry or the menu is on its way, a pause would stop the clock its load waits on.
+        if (hud is null || MConstants.isGameOver || hud.loading is { activeSelf: true }) return;
+        // The chooser covers the pause screen: Esc must not toggle it unseen underneath.
+        if (hud.ChooseControls is { activeSelf: true }) hud.ChooseControl(PlayerDataController.Instance?.playerData.SelectedControl ?? 2);
+        else if (hud.PauseMenu is { activeSelf: true } pause) pause.GetComponent<PauseMenuManager>()?.Resume();
         else hud.PauseGame();
     }
 }

@@ -181,7 +181,7 @@ public sealed class HudMenuManager : Behaviour
 
     public void PauseGame()
     {
-        if (isGameOver) return;
+        if (isGameOver || loading is { activeSelf: true }) return;
         PauseMenu?.SetActive(true);
     }
 
@@ -250,7 +250,11 @@ public sealed class HudMenuManager : Behaviour
     /// <summary>Chooses the steering layout (1 a wheel, 2 buttons) and closes the chooser.</summary>
     public void ChooseControl(int scheme)
     {
-        if (PlayerDataController.Instance is { } store) store.playerData.SelectedControl = scheme;
+        if (PlayerDataController.Instance is { } store)
+        {
+            store.playerData.SelectedControl = scheme;
+            store.Save();
+        }
         DrivingControls.Apply(scheme);
         ChooseControls?.SetActive(false);
     }

@@ -17,7 +17,7 @@ public interface IOrbitSpeed
 /// </summary>
 public sealed class SenstivityController : Behaviour
 {
-    public const float Lowest = 0.3f;
+    public const float Lowest = 0.3f, Highest = 2f;
 
     public float Value = 1f;
     public UISlider? slr;
