@@ -115,9 +115,9 @@ internal static class FuzzBench
                         w.Input.QueueTap(p);
                         w.Input.QueueTap(p);
                     }
-                    else if (r < 0.021)
+                    else if (r < 0.023)
                     {
-                        int[] sizes = [360, 540, 640, 720, 960, 1280];
+                        int[] sizes = [1, 90, 360, 540, 640, 720, 960, 1280, 3000];
                         host.Resize(sizes[rng.Next(sizes.Length)], sizes[rng.Next(sizes.Length)]);
                     }
                     else if (r < 0.03)
@@ -141,7 +141,7 @@ internal static class FuzzBench
                 if (w.Input.RawPointerDown) w.Input.PointerRelease(w.Input.PointerPosition);
                 // A player waits out an ad's countdown before reaching for Esc.
                 host.RunFrames(120);
-                host.RunUntil(() => UiProbeBench.Reachable().Count > 0, 10f);
+                host.RunUntil(() => UiProbeBench.Reachable().Count > 0 && Kordel.Game.Ads.HouseAdPanel.instance is not { isShowing: true, blocksBackKey: true }, 15f);
                 // ...and for the screen to settle (a level's first frames open its own cards).
                 for (int i = 0; i < 20; i++)
                 {
