@@ -92,6 +92,7 @@ public static class RopeBench
         using var trace = args[3] == "jit" ? new JitTrace() : null;
         // As the executable does, with the bench's own cache folder: empty for the first run.
         JitProfile.Start(args[4]);
+        SaveQueue.Background = true;
         var r = RunOnce(LargestBoard.Level(), wins, idleFrames, verbose, trace);
         if (r is not { } v) return 1;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -167,7 +168,7 @@ public static class RopeBench
                 if (won >= 1) bytes += b1 - b0;
                 if (c1 - c0 > 1.0)
                     worst.Add((c1 - c0, frame, (host.World.Scenes.LoadCount != loads ? "the frame that loads the next board" : ReelManager.instance is { SwitchProcessing: true } ? "a move" : ReelManager.instance is { ShowFinished: false } ? "the board's show" : "play")
-                        + (GC.CollectionCount(0) != gcs ? ", with a collection" : "") + $", {b1 - b0} bytes"
+                        + (GC.CollectionCount(0) != gcs ? Collection() : "") + $", {b1 - b0} bytes"
                         + $", {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods compiled in {(System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds:F1} ms", from, to));
             }
             int timedMoves = Math.Max(1, moves - Math.Max(0, movesBefore));
@@ -214,6 +215,14 @@ public static class RopeBench
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    // The last collection: its generation, pause and what it kept.
+    private static string Collection()
+    {
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        return string.Create(CultureInfo.InvariantCulture,
+            $", with a gen {gc.Generation}{(gc.Concurrent ? " background" : "")} collection (pause {gc.PauseDurations[0].TotalMilliseconds:F1} ms, {gc.PromotedBytes / 1024} KB promoted, heap {gc.HeapSizeBytes / (1024 * 1024)} MB)");
     }
 
     private static void Snapshot(World world, List<BenderState> into)

@@ -30,6 +30,8 @@ public static class WinPathBench
         int runs = args.Length > 0 ? int.Parse(args[0]) : 12;
         int frames = args.Length > 1 ? int.Parse(args[1]) : 3000;
         var levels = RopeLevels.Load(RopeLevels.DefaultPath);
+        // As the executable does: saves written on their own thread.
+        SaveQueue.Background = true;
         string dir = Path.Combine(Path.GetTempPath(), "kordel-winpath-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         try
@@ -60,7 +62,7 @@ public static class WinPathBench
         int largest = LargestBoard.Level();
         using var host = Boot(levels, dir, largest);
         var totalWall = new List<double>(); var totalCpu = new List<double>();
-        var steps = new[] { "claim tap", "payout and save (the waits' frames: max one)", "reload (swap, save flush, prefs)", "next board's first frame", "next board's show (max one frame)" };
+        var steps = new[] { "claim tap", "payout and save (the waits' frames: max one)", "reload (claim, its saves handed to the save thread, scene swap)", "next board's first frame", "next board's show (max one frame)" };
         var wall = steps.Select(_ => new List<double>()).ToArray();
         var cpu = steps.Select(_ => new List<double>()).ToArray();
         for (int run = 0; run < runs + 1; run++)
@@ -132,42 +134,47 @@ public static class WinPathBench
         else { wall += w; cpu += c; }
     }
 
-    /// <summary>The pieces of the reload frame measured alone: a save, a preference write, the interface's build and first frame.</summary>
+    /// <summary>
+    /// The pieces of the reload frame measured alone: the claim as the frame thread pays for it
+    /// (its files handed to the save thread), the same files written and flushed at once (what
+    /// the save thread does, wall time with the waits for the disk), a scene swap, the
+    /// interface's build and first frame.
+    /// </summary>
     private static void Parts(HeadlessHost host)
     {
         var store = Kordel.Game.PlayerData.PlayerDataController.Instance!;
-        double save = Median(20, () => store.Save());
+        var lm = GameManager.instance?._LevelManager ?? throw new InvalidOperationException("no level manager");
+        string probe = Path.Combine(World.Current.Services.DataFolder!, "bench-probe.json");
         int flip = 0;
-        double pref = Median(20, () => Kordel.Game.PlayerData.GamePrefs.SkipMainMenu = flip++ % 2);
-        double scene = Median(10, () => { host.World.Scenes.LoadNow(SceneFlow.Gameplay); }, () => host.RunFrames(3));
-        host.World.Scenes.Register("InterfaceOnly", 90, sc => GameSceneUi.Build(sc, out _));
-        double ui = Median(10, () => host.World.Scenes.LoadNow("InterfaceOnly"), () => host.RunFrames(3));
-        double uiFirst = Median(10, () => host.Frame(host.Step), () => { host.World.Scenes.LoadNow("InterfaceOnly"); });
-        int elements = UIManager.instance!.GetComponentsInChildren<UIRect>(true).Count;
-        Console.WriteLine($"  alone: one record save {save:F2} ms   one preference write {pref:F2} ms   whole scene swap {scene:F2} ms   interface swap {ui:F2} ms and its first frame {uiFirst:F2} ms ({elements} elements until a panel opens)");
-        // The claim's pieces, wall time (waits for the disk included) and CPU.
-        var lm = GameManager.instance?._LevelManager;
-        string dir = World.Current.Services.DataFolder!;
-        string probe = Path.Combine(dir, "bench-probe.json");
         var pieces = new (string what, Action act)[]
         {
-            ("journal note (small file, flushed)", () => AtomicFile.WriteAllBytes(probe, "{\"from\":1,\"to\":2,\"goldBefore\":3,\"goldAfter\":4}\n"u8)),
-            ("journal removal", () => File.Delete(probe)),
-            ("record save", () => store.Save()),
-            ("preference write", () => Kordel.Game.PlayerData.GamePrefs.SkipMainMenu = flip++ % 2),
-            ("whole claim (journal, record, preferences)", () => LevelClaim.Claim(0, lm)),
+            ("journal note", () => AtomicFile.WriteAllBytes(probe, "{\"from\":1,\"to\":2,\"goldBefore\":3,\"goldAfter\":4}\n"u8)),
+            ("record", () => store.Save()),
+            ("preference", () => Kordel.Game.PlayerData.GamePrefs.SkipMainMenu = flip++ % 2),
+            ("whole claim", () => LevelClaim.Claim(0, lm)),
         };
-        Console.Write("  claim pieces, wall/CPU:");
+        var (queuedWall, queuedCpu) = MedianBoth(20, () => LevelClaim.Claim(0, lm), SaveQueue.WaitIdle);
+        Console.WriteLine($"  a claim on the frame thread (files handed to the save thread): wall {queuedWall:F2} ms, CPU {queuedCpu:F2} ms");
+        Console.Write("  written and flushed at once (the save thread's work), wall/CPU:");
+        SaveQueue.Background = false;
         foreach (var (what, act) in pieces)
         {
             var (w, c) = MedianBoth(20, act);
             Console.Write($"  {what} {w:F2}/{c:F2} ms;");
         }
+        SaveQueue.Background = true;
+        File.Delete(probe);
         Console.WriteLine();
+        double scene = Median(10, () => { host.World.Scenes.LoadNow(SceneFlow.Gameplay); }, () => host.RunFrames(3));
+        host.World.Scenes.Register("InterfaceOnly", 90, sc => GameSceneUi.Build(sc, out _));
+        double ui = Median(10, () => host.World.Scenes.LoadNow("InterfaceOnly"), () => host.RunFrames(3));
+        double uiFirst = Median(10, () => host.Frame(host.Step), () => { host.World.Scenes.LoadNow("InterfaceOnly"); });
+        int elements = UIManager.instance!.GetComponentsInChildren<UIRect>(true).Count;
+        Console.WriteLine($"  alone: whole scene swap {scene:F2} ms   interface swap {ui:F2} ms and its first frame {uiFirst:F2} ms ({elements} elements until a panel opens)");
         host.World.Scenes.LoadNow(SceneFlow.Gameplay);
     }
 
-    private static (double wall, double cpu) MedianBoth(int n, Action measured)
+    private static (double wall, double cpu) MedianBoth(int n, Action measured, Action? between = null)
     {
         var w = new double[n];
         var c = new double[n];
@@ -178,6 +185,7 @@ public static class WinPathBench
             measured();
             w[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             c[i] = ThreadCpu.Milliseconds() - c0;
+            between?.Invoke();
         }
         Array.Sort(w);
         Array.Sort(c);

@@ -76,15 +76,23 @@ public static class WindowBench
             }
             else host.World.Scenes.LoadNow(scene);
             for (int i = 0; i < 30; i++) host.Step();
+            bool driving = DrivenCar.InScene(host.World);
+            if (driving)
+            {
+                label = $"{scene} at rest";
+                player = DrivenCar.Player(host);
+            }
             using var bare = new BareLoop(host.World);
             Measure(host, bare, label, seconds, slice, shots, null);
             if (player is not null)
-                Measure(host, bare, label.Replace("at rest", "played by taps"), seconds, slice, shots, player);
+                Measure(host, bare, label.Replace("at rest", driving ? "driven" : "played by taps"), seconds, slice, shots, player, follow: driving);
+            // Keys the driver held stay down otherwise, and the next scene's car would drive off.
+            if (driving) DrivenCar.LetGo(host.World);
         }
         return 0;
     }
 
-    private static void Measure(RaylibHost host, BareLoop bare, string label, float seconds, float slice, string? shots, ScriptRunner? player)
+    private static void Measure(RaylibHost host, BareLoop bare, string label, float seconds, float slice, string? shots, ScriptRunner? player, bool follow = false)
     {
         // Sized up front so the measurement itself does not allocate.
         var bareTimes = new List<double>(1 << 20);
@@ -97,6 +105,8 @@ public static class WindowBench
         // Short alternating slices: load from other processes hits both loops alike.
         for (float t = 0; t < seconds; t += slice)
         {
+            // A moving view: the yardstick draws the scene as the host last showed it.
+            if (follow) bare.Follow(host.World);
             bare.Run(slice, bareTimes);
             allocated += RunHost(host, slice, hostTimes, player);
         }
@@ -108,13 +118,19 @@ public static class WindowBench
         if (player?.Result is { } r) Console.WriteLine($"  the player stopped: {r}");
         if (shots is not null)
         {
-            // The same state drawn with and without the layer, and the yardstick's picture.
+            // The same state drawn with and without the layer, without skipping what the HUD hides, and the yardstick's picture.
             string name = label.Replace(' ', '-');
             host.SaveScreenshot(Path.Combine(shots, $"window-{name}.png"));
             host.SceneLayer = false;
             host.SaveScreenshot(Path.Combine(shots, $"window-{name}-no-layer.png"));
             host.SceneLayer = true;
             Console.WriteLine($"  pictures with and without the scene layer: {DifferingPixels(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-no-layer.png"))} pixels differ");
+            host.HiddenUnderUi = false;
+            host.SceneLayer = false;
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}-all-shaded.png"));
+            host.SceneLayer = true;
+            host.HiddenUnderUi = true;
+            Console.WriteLine($"  pictures with and without the scene skipped under the opaque HUD: {DifferingPixels(Path.Combine(shots, $"window-{name}-no-layer.png"), Path.Combine(shots, $"window-{name}-all-shaded.png"))} pixels differ");
             bare.Shot(Path.Combine(shots, $"window-{name}-bare.png"));
         }
         Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median; host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");
@@ -179,7 +195,7 @@ public static class WindowBench
         private readonly Shader _shader;
         private Raylib_cs.Material _material;
         private readonly int _locBase, _locEmission, _locGloss;
-        private readonly Camera3D _camera;
+        private Camera3D _camera;
         private readonly Raylib_cs.Color _background;
 
         // The lit shader as the game first shipped it, kept here unchanged so the yardstick
@@ -250,7 +266,43 @@ public static class WindowBench
 
         public BareLoop(World world)
         {
+            Collect(world);
+            _shader = RL.LoadShaderFromMemory(YardstickVertex, YardstickFragment);
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _shader;
+            _locBase = RL.GetShaderLocation(_shader, "baseColor");
+            _locEmission = RL.GetShaderLocation(_shader, "emission");
+            _locGloss = RL.GetShaderLocation(_shader, "gloss");
+            var light = Light.main;
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "lightDir"), light?.direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
+            var lc = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "lightColor"), lc, ShaderUniformDataType.Vec3);
+            var amb = RenderSettings.ambientLight;
+            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "ambient"), new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            _locView = RL.GetShaderLocation(_shader, "viewPos");
+            var cam = Camera.main!;
+            var (br, bg, bb, ba) = cam.backgroundColor.ToRgba32();
+            _background = new Raylib_cs.Color(br, bg, bb, ba);
+            Aim();
+        }
+
+        private readonly int _locView;
+
+        public int Triangles { get; private set; }
+        public int Draws { get; private set; }
+
+        /// <summary>Takes the scene's meshes, where they stand now, and its main camera's view again.</summary>
+        public void Follow(World world)
+        {
+            Collect(world);
+            Aim();
+        }
+
+        private void Collect(World world)
+        {
             world.MakeCurrent();
+            _items.Clear();
+            Triangles = 0;
             foreach (var r in RenderRegistry.For(world).Renderers)
             {
                 if (r.filter?.sharedMesh is not { } m || m.triangleCount == 0) continue;
@@ -259,27 +311,15 @@ public static class WindowBench
                 Triangles += m.triangleCount;
             }
             Draws = _items.Count;
-            _shader = RL.LoadShaderFromMemory(YardstickVertex, YardstickFragment);
-            _material = RL.LoadMaterialDefault();
-            _material.Shader = _shader;
-            _locBase = RL.GetShaderLocation(_shader, "baseColor");
-            _locEmission = RL.GetShaderLocation(_shader, "emission");
-            _locGloss = RL.GetShaderLocation(_shader, "gloss");
-            var cam = Camera.main!;
-            var light = Light.main;
-            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "lightDir"), light?.direction ?? -Vector3.UnitY, ShaderUniformDataType.Vec3);
-            var lc = light is null ? Vector3.One : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
-            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "lightColor"), lc, ShaderUniformDataType.Vec3);
-            var amb = RenderSettings.ambientLight;
-            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "ambient"), new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(_shader, RL.GetShaderLocation(_shader, "viewPos"), cam.transform.position, ShaderUniformDataType.Vec3);
-            _camera = new Camera3D(cam.transform.position, cam.transform.position + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
-            var (br, bg, bb, ba) = cam.backgroundColor.ToRgba32();
-            _background = new Raylib_cs.Color(br, bg, bb, ba);
         }
 
-        public int Triangles { get; }
-        public int Draws { get; }
+        private void Aim()
+        {
+            // Between a scene's unload and the next one's start there may be no camera: keep the last view.
+            if (Camera.main is not { } cam) return;
+            RL.SetShaderValue(_shader, _locView, cam.transform.position, ShaderUniformDataType.Vec3);
+            _camera = new Camera3D(cam.transform.position, cam.transform.position + cam.transform.forward, cam.transform.up, cam.fieldOfView, CameraProjection.Perspective);
+        }
 
         private static RMesh Upload(EMesh m)
         {

@@ -11,6 +11,8 @@ public static class AtomicFile
     /// <summary>Writes to a temporary file in the same folder, flushes it to disk, then renames it over the target.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
+        // After the saves queued before it, never under them.
+        SaveQueue.WaitIdle();
         string target = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -42,6 +44,7 @@ public static class AtomicFile
     /// </summary>
     public static string? KeepDamaged(string path)
     {
+        SaveQueue.WaitIdle();
         try
         {
             string target = FreeDamagedPath(path);

@@ -14,6 +14,8 @@ public static class BoundedFile
     /// </summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
+        // What the saves queued before it write.
+        SaveQueue.WaitIdle();
         long length = CheckedLength(path, maxBytes);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         var bytes = new byte[length];

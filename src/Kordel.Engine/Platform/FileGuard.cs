@@ -23,6 +23,12 @@ public static class FileGuard
         lock (Held) return Held.Contains(Key(path));
     }
 
+    /// <summary>True while the last save of the file failed.</summary>
+    public static bool IsFailing(string path)
+    {
+        lock (Failing) return Failing.Contains(Key(path));
+    }
+
     /// <summary>Logs <paramref name="message"/> if this is the first failed save of the file since it last saved.</summary>
     public static void SaveFailed(string path, string message, Action<string>? logError = null)
     {

@@ -15,7 +15,9 @@ public sealed class PreferenceStore
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
     private readonly Dictionary<string, int> _values = new();
     private readonly string? _path;
-    private bool _dirty;
+    // Changes made, and the last change a written save held (a save may be written on another thread).
+    private int _changes, _saved;
+    private bool Dirty => _changes != Volatile.Read(ref _saved);
 
     /// <summary>A store backed by <paramref name="folder"/>, or memory only when null.</summary>
     public PreferenceStore(string? folder)
@@ -73,7 +75,7 @@ public sealed class PreferenceStore
     {
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
-        _dirty = true;
+        _changes++;
         Save();
     }
 
@@ -84,7 +86,7 @@ public sealed class PreferenceStore
         {
             if (_values.TryGetValue(key, out var old) && old == value) continue;
             _values[key] = value;
-            _dirty = true;
+            _changes++;
         }
         Save();
     }
@@ -93,26 +95,20 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) { _dirty = true; Save(); }
+        if (_values.Remove(key)) { _changes++; Save(); }
     }
 
     public IReadOnlyDictionary<string, int> All => _values;
 
-    /// <summary>Writes pending changes now.</summary>
+    /// <summary>Writes pending changes (through <see cref="SaveQueue"/>).</summary>
     public void Save()
     {
-        if (_path is null || !_dirty || FileGuard.IsHeld(_path)) return;
-        try
-        {
-            var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(sorted, Indented));
-            _dirty = false;
-            FileGuard.SaveWorked(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            FileGuard.SaveFailed(_path, $"Preferences could not be saved to {_path}: {e.Message}");
-        }
+        if (_path is null || !Dirty || FileGuard.IsHeld(_path)) return;
+        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+        int change = _changes;
+        string path = _path;
+        SaveQueue.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, Indented),
+            e => $"Preferences could not be saved to {path}: {e.Message}", written: () => Volatile.Write(ref _saved, change));
     }
 
     private static string OneLine(string s) => s.Length > 200 ? s[..200] + "…" : s.ReplaceLineEndings(" ");

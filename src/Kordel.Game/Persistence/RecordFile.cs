@@ -81,7 +81,10 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
         }
     }
 
-    /// <summary>Writes the record atomically; on failure logs one error and leaves the old file as it was.</summary>
+    /// <summary>
+    /// Writes the record atomically through <see cref="SaveQueue"/>; on failure logs one error and
+    /// leaves the old file as it was. False when it failed now; a queued save answers true.
+    /// </summary>
     /// <remarks>
     /// Only the first of a run of failed saves is logged, and the save that works again. A file
     /// that was unreadable and could not be set aside is never written over.
@@ -89,17 +92,8 @@ public sealed class RecordFile<T>(string path, NrbfClassMap<T> map, Action<strin
     public bool Save(T record)
     {
         if (FileGuard.IsHeld(Path)) return false;
-        try
-        {
-            AtomicFile.WriteAllBytes(Path, NrbfRecordCodec.Serialize(record, map));
-            FileGuard.SaveWorked(Path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            FileGuard.SaveFailed(Path, $"Could not save {Path}: {e.Message}", logError);
-            return false;
-        }
+        string path = Path;
+        return SaveQueue.Write(path, NrbfRecordCodec.Serialize(record, map), e => $"Could not save {path}: {e.Message}", logError);
     }
 
     private void SetAside(string reason)

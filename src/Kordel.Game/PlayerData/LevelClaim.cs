@@ -40,12 +40,25 @@ public static class LevelClaim
         }
         int before = store.playerData.PlayerGold;
         var entry = new Entry(levels.LevelNo, levels.NextLevelNo(), before, Balance.Add(before, addGold));
-        bool journaled = Write(entry);
+        // The files are written in this order, on the save thread in the executable: the frame
+        // that claims does not wait for the disk.
+        var journal = new Journal();
+        string? path = JournalPath;
+        SaveQueue.Run(() => journal.Written = Write(path, entry));
         store.playerData.PlayerGold = entry.GoldAfter;
         bool saved = store.Save();
         levels.ApplyLevel(entry.To);
+        string record = store.FilePath;
         // A record that could not be saved keeps the journal: the next start pays it.
-        if (journaled && saved) Remove();
+        SaveQueue.Run(() =>
+        {
+            if (journal.Written && saved && !FileGuard.IsFailing(record)) Remove(path);
+        });
+    }
+
+    private sealed class Journal
+    {
+        public bool Written;
     }
 
     /// <summary>Finishes a claim that a kill interrupted, if the last run left one; called at start.</summary>
@@ -77,7 +90,7 @@ public static class LevelClaim
         {
             // The record is not the one the claim was made on (replaced or reset since): leave it.
             Log.Error($"An unfinished claim of level {entry.From} does not match the player record; it was dropped");
-            Remove();
+            Remove(path);
             return;
         }
         if (!paid)
@@ -87,13 +100,18 @@ public static class LevelClaim
             if (!saved) return; // the journal stays, to finish the claim next time
         }
         if (GamePrefs.GameLevelNo == entry.From) GamePrefs.GameLevelNo = entry.To;
-        Remove();
+        // After the saves above are written, and only if the record's was.
+        string recordPath = store?.FilePath ?? files!.FilePath;
+        SaveQueue.Run(() =>
+        {
+            if (!FileGuard.IsFailing(recordPath)) Remove(path);
+        });
         Log.Info($"Finished the claim of level {entry.From} that was cut short: coins {(paid ? "were already paid" : "paid now")}, next level {entry.To}");
     }
 
-    private static bool Write(Entry entry)
+    private static bool Write(string? path, Entry entry)
     {
-        if (JournalPath is not { } path) return false;
+        if (path is null) return false;
         try
         {
             var json = string.Create(CultureInfo.InvariantCulture,
@@ -108,9 +126,9 @@ public static class LevelClaim
         }
     }
 
-    private static void Remove()
+    private static void Remove(string? path)
     {
-        if (JournalPath is not { } path) return;
+        if (path is null) return;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -57,6 +57,9 @@ public sealed class PlayerDataController : Behaviour
     /// <summary>Writes the whole record; a failure logs one error and leaves the previous file intact.</summary>
     public bool Save() => Store().Save(playerData);
 
+    /// <summary>The record's file.</summary>
+    public string FilePath => Application.persistentDataPath + fileName;
+
     /// <summary>Reads the file into <see cref="playerData"/>, or creates the first-run record.</summary>
     public void Load() => playerData = Store().Load();
 

@@ -4,16 +4,31 @@ namespace Kordel.Raylib;
 public static class LitShader
 {
     /// <summary>The lit vertex shader; with <paramref name="vertexColor"/> it passes the mesh's colours on.</summary>
-    public static string LitVertex(bool vertexColor) => (vertexColor ? "#version 330\n#define VERTEX_COLOR\n" : "#version 330\n") + LitVertexBody;
+    public static string LitVertex(bool vertexColor) => LitVertex(vertexColor, false, false);
+
+    /// <summary>
+    /// The lit vertex shader. With <paramref name="screen"/> the fragment finds its own position
+    /// from where it lands on screen, so no position is passed on; with <paramref name="flat"/>
+    /// (meshes whose three corners of every triangle share normal and colour) normal and colour
+    /// are passed unblended.
+    /// </summary>
+    public static string LitVertex(bool vertexColor, bool screen, bool flat) => Head(false, vertexColor, false, screen, flat) + LitVertexBody;
 
     /// <summary>The lit fragment shader for one combination of fog, vertex colours and unlit surfaces.</summary>
-    public static string LitFragment(bool fog, bool vertexColor, bool unlit)
+    public static string LitFragment(bool fog, bool vertexColor, bool unlit) => LitFragment(fog, vertexColor, unlit, false, false);
+
+    /// <summary>The lit fragment shader; <paramref name="screen"/> and <paramref name="flat"/> as for <see cref="LitVertex(bool, bool, bool)"/>.</summary>
+    public static string LitFragment(bool fog, bool vertexColor, bool unlit, bool screen, bool flat) => Head(fog, vertexColor, unlit, screen, flat) + LitFragmentBody;
+
+    private static string Head(bool fog, bool vertexColor, bool unlit, bool screen, bool flat)
     {
         var head = "#version 330\n";
         if (fog) head += "#define FOG\n";
         if (vertexColor) head += "#define VERTEX_COLOR\n";
         if (unlit) head += "#define UNLIT\n";
-        return head + LitFragmentBody;
+        if (screen) head += "#define SCREEN_POSITION\n";
+        head += flat ? "#define SHADE flat\n" : "#define SHADE\n";
+        return head;
     }
 
     private const string LitVertexBody = """
@@ -22,15 +37,19 @@ public static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #ifndef SCREEN_POSITION
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        #endif
+        SHADE out vec3 fragNormal;
         #ifdef VERTEX_COLOR
         in vec4 vertexColor;
-        out vec4 fragColor;
+        SHADE out vec4 fragColor;
         #endif
         void main()
         {
+        #ifndef SCREEN_POSITION
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef VERTEX_COLOR
             fragColor = vertexColor;
@@ -43,11 +62,22 @@ public static class LitShader
     // highlight and rim give rounded shapes their volume. Software rasterisers pay for every
     // instruction of every pixel, so each combination is its own program with only what it
     // uses, and the powers are products (x^48 = x^32 * x^16, exact, no exp/log).
+    // Where the fragment is, from the screen: the ray through its pixel at unit depth (view
+    // space, from the viewport and projection) turned into the world by the camera's axes, times
+    // the depth the rasteriser already has (1 / w). The same point as the blended world position,
+    // without three blended values per pixel, which is what a software rasteriser pays most for.
     private const string LitFragmentBody = """
+        #ifdef SCREEN_POSITION
+        uniform vec4 screenRay;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        #else
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        #endif
+        SHADE in vec3 fragNormal;
         #ifdef VERTEX_COLOR
-        in vec4 fragColor;
+        SHADE in vec4 fragColor;
         #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -69,6 +99,10 @@ public static class LitShader
         }
         void main()
         {
+        #ifdef SCREEN_POSITION
+            vec2 r = gl_FragCoord.xy * screenRay.xy + screenRay.zw;
+            vec3 ray = camRight * r.x + camUp * r.y + camForward;
+        #endif
         #ifdef VERTEX_COLOR
             vec4 base = baseColor * fragColor;
         #else
@@ -80,7 +114,11 @@ public static class LitShader
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
+        #ifdef SCREEN_POSITION
+            vec3 v = -normalize(ray);
+        #else
             vec3 v = normalize(viewPos - fragPosition);
+        #endif
             float ndl = dot(n, l);
             float diffuse = max(ndl, 0.0) * 0.8 + (ndl * 0.5 + 0.5) * 0.2;
             vec3 h = normalize(l + v);
@@ -93,7 +131,12 @@ public static class LitShader
             vec3 c = base.rgb * (sky + lightColor * diffuse) + lightColor * spec + rim * 0.18 * (sky + base.rgb) + emission;
         #endif
         #ifdef FOG
-            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #ifdef SCREEN_POSITION
+            float dist = length(ray) / gl_FragCoord.w;
+        #else
+            float dist = length(viewPos - fragPosition);
+        #endif
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(shoulder(c), fogColor, fog), base.a);
         #else
             finalColor = vec4(shoulder(c), base.a);

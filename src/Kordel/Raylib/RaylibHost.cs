@@ -187,14 +187,21 @@ public sealed class RaylibHost : GameHost
     /// <summary>Sprite uploads to the GPU so far.</summary>
     public int TextureUploads => _textures.Uploads;
 
+    /// <summary>
+    /// Whether the 3D image skips what the interface covers with opaque colour (on by default;
+    /// benchmarks turn it off to compare pictures).
+    /// </summary>
+    public bool HiddenUnderUi { get; set; } = true;
+
     protected override void Render()
     {
         _scene.BeginFrame(World);
         _textures.BeginFrame();
         _scene.DrawOffscreen(World, _textures);
+        UiRenderer.Prepare(World);
         RL.BeginDrawing();
-        _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset(), screen: SceneLayer);
-        UiRenderer.Draw(World);
+        _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset(), screen: SceneLayer, hidden: HiddenUnderUi ? UiRenderer.OpaqueTriangles : null);
+        UiRenderer.Paint();
         if (_captures.Count > 0) WriteCaptures();
         RL.EndDrawing();
     }

@@ -114,7 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// own screen (<paramref name="screen"/>) a lone full-screen camera keeps what has not
     /// changed for a few frames in the scene layer and draws only the rest anew.
     /// </summary>
-    public void Draw(World world, int width, int height, Vector3 shake = default, bool screen = false)
+    /// <param name="hidden">Screen triangles the interface will paint over with opaque colour: the first camera's depth is closed there, so nothing is shaded under them.</param>
+    public void Draw(World world, int width, int height, Vector3 shake = default, bool screen = false, IReadOnlyList<Vector2>? hidden = null)
     {
         var reg = RenderRegistry.For(world);
         var order = reg.CameraDrawOrder;
@@ -135,8 +136,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var pr = cam.PixelRectFor(width, height);
                 if (pr.width < width || pr.height < height) RL.ClearBackground(new RColor(24, 24, 28, 255));
             }
+            _hidden = !any && screenCameras == 1 ? hidden : null;
             any = true;
             DrawCamera(cam, reg, width, height, ReferenceEquals(cam, main) ? shake : default);
+            _hidden = null;
         }
         if (!any) RL.ClearBackground(new RColor(24, 24, 28, 255));
     }
@@ -176,19 +179,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        SetLighting(reg, cam);
+        // The window's own pixel rows: the whole target, or the camera's viewport.
+        var screenView = whole ? ScreenView.For(view, proj, 0, 0, width, height) : ScreenView.For(view, proj, vx, vy, vw, vh);
+        SetLighting(reg, cam, screenView);
         if (layered)
         {
             CollectOpaque(reg, view);
             if (!DrawLayered(cam, reg, view, proj, width, height))
             {
                 Clear(cam);
+                CloseHidden(width, height, whole);
                 DrawOutlines(reg);
                 DrawCollected(0);
             }
         }
         else
         {
+            CloseHidden(width, height, whole);
             DrawOutlines(reg);
             CollectOpaque(reg, view);
             DrawCollected(0);
@@ -259,14 +266,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_frame == _loadFrame) SweepTracked(true);
     }
 
-    private void SetLighting(RenderRegistry reg, Camera cam)
+    private IReadOnlyList<Vector2>? _hidden;
+
+    // The nearest depth, written without colour, over what the interface hides: the scene's
+    // pixels there fail the depth test before they are shaded. Not for the scene layer, whose
+    // picture must stay whole for frames with another interface.
+    private void CloseHidden(int width, int height, bool whole)
+    {
+        var tris = _hidden;
+        if (tris is null || tris.Count < 3 || !whole) return;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raylib_cs.Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(Raylib_cs.DrawMode.Triangles);
+        for (int i = 0; i + 2 < tris.Count; i += 3)
+        {
+            // At z 0 the library's projection puts a point on the near plane.
+            for (int k = 0; k < 3; k++) Rlgl.Vertex3f(tris[i + k].X, tris[i + k].Y, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+    }
+
+    private void SetLighting(RenderRegistry reg, Camera cam, ScreenView? screenView)
     {
         _fogOn = reg.Fog && cam.allowFog;
         var light = reg.Lights.Count > 0 ? reg.Lights[0] : null;
         var dir = light?.direction ?? Vector3.Normalize(new Vector3(-0.3f, -1f, -0.5f));
         var lc = light is null ? new Vector3(0.6f) : Rgb(light.color) * light.intensity;
         var amb = Rgb(reg.AmbientLight);
-        _lit.SetLighting(dir, lc, amb, _eye, Rgb(reg.FogColor), new Vector2(reg.FogStartDistance, reg.FogEndDistance));
+        _lit.SetLighting(dir, lc, amb, _eye, Rgb(reg.FogColor), new Vector2(reg.FogStartDistance, reg.FogEndDistance), screenView);
     }
 
     private void DrawOutlines(RenderRegistry reg)
@@ -374,7 +411,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _depthMaterial;
     private readonly List<(Vector2 min, Vector2 max)> _freshRects = new(16);
     private bool _layerAllowed, _layerValid;
-    private PassLook _layerPass;
+    private PassLook _layerPass, _lastPass;
+    private int _passStillSince;
     private readonly Dictionary<MeshRenderer, Tracked> _tracked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Tracked> _layered = new(256);
     private readonly List<MeshRenderer> _trackedGone = new();
@@ -429,6 +467,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var pass = new PassLook(view, proj, width, height, cam.backgroundColor, light?.direction ?? default, light?.color ?? default, light?.intensity ?? 0f,
             reg.AmbientLight, reg.Fog && cam.allowFog, reg.FogColor, reg.FogStartDistance, reg.FogEndDistance);
         bool right = LayerStillRight(pass);
+        // A moving view changes every pixel: while it moves the layer would be drawn and copied
+        // every frame for nothing, so it waits until the view has stood still as long as a renderer must.
+        if (pass != _lastPass)
+        {
+            _lastPass = pass;
+            _passStillSince = _frame;
+        }
+        if (_frame - _passStillSince < SettleFrames)
+        {
+            ForgetLayer();
+            return false;
+        }
         int settled = 0, layeredNow = 0;
         for (int i = 0; i < _opaqueCount; i++)
         {
@@ -623,7 +673,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var em = mat.emission;
         var emission = Rgb(em) * (em.a > 0f ? 1f : 0f);
         float gloss = mat.HasProperty(Material.GlossinessProperty) ? mat.GetFloat(Material.GlossinessProperty) : 0.35f;
-        return _lit.Use(LitPrograms.Key(_fogOn, mesh.colors is not null, mat.unlit), mat.color.ToVector4(), emission, gloss);
+        return _lit.Use(LitPrograms.Key(_fogOn, mesh.colors is not null, mat.unlit), mat.color.ToVector4(), emission, gloss, FlatShaded.Of(mesh));
     }
 
     private bool Visible(MeshRenderer r) => _camera is null || _camera.ShouldDraw(r, _frustum);

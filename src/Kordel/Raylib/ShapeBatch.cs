@@ -6,40 +6,64 @@ namespace Kordel.Raylib;
 
 /// <summary>
 /// Untextured interface triangles gathered on the CPU and drawn with one call per run, instead of
-/// two library calls per vertex. A run ends wherever the draw order needs it (a scissor change,
-/// a textured image, a text), so what lands on screen and in which order stays the same. The
-/// arrays and GPU buffers are made once and reused: a steady frame allocates nothing.
+/// two library calls per vertex. Shapes share their corners through indices: a fan and its
+/// feathered rim pass each point once, and a software rasteriser shades each vertex once. A run
+/// ends wherever the draw order needs it (a scissor change, a textured image, a text), so what
+/// lands on screen and in which order stays the same. The arrays and GPU buffers are made once
+/// and reused: a steady frame allocates nothing.
 /// </summary>
 internal static unsafe class ShapeBatch
 {
-    private const int Capacity = 3 * 16384;
+    // Indices are 16-bit.
+    private const int VertexCapacity = 49152, IndexCapacity = 3 * 49152;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     // The default shader's attribute slots for position and colour.
     private const uint PositionSlot = 0, ColorSlot = 3;
 
-    private static readonly float[] Positions = new float[Capacity * 2];
-    private static readonly byte[] Colors = new byte[Capacity * 4];
-    private static int _count;
-    private static uint _vao, _positionBuffer, _colorBuffer;
+    private static readonly float[] Positions = new float[VertexCapacity * 2];
+    private static readonly byte[] Colors = new byte[VertexCapacity * 4];
+    private static readonly ushort[] Indices = new ushort[IndexCapacity];
+    private static int _vertices, _indices;
+    private static uint _vao, _positionBuffer, _colorBuffer, _indexBuffer;
     private static int _mvpLoc = -1, _diffuseLoc = -1, _samplerLoc = -1;
     private static bool _ready;
 
-    public static void Add(Vector2 p, RColor c)
+    /// <summary>Room for a shape of this many vertices and indices, drawing what came before if the batch is full.</summary>
+    public static void Reserve(int vertices, int indices)
     {
-        // Flush only between whole triangles.
-        if (_count == Capacity) Flush();
-        int i = _count++;
+        if (vertices > VertexCapacity || indices > IndexCapacity) throw new ArgumentOutOfRangeException(nameof(vertices), "A shape larger than the batch.");
+        if (_vertices + vertices > VertexCapacity || _indices + indices > IndexCapacity) Flush();
+    }
+
+    /// <summary>A vertex, by its index for <see cref="Triangle"/>; call <see cref="Reserve"/> for the whole shape first.</summary>
+    public static int Vertex(Vector2 p, RColor c)
+    {
+        int i = _vertices++;
         Positions[2 * i] = p.X;
         Positions[2 * i + 1] = p.Y;
         int k = 4 * i;
         Colors[k] = c.R; Colors[k + 1] = c.G; Colors[k + 2] = c.B; Colors[k + 3] = c.A;
+        return i;
+    }
+
+    public static void Triangle(int a, int b, int c)
+    {
+        int i = _indices;
+        Indices[i] = (ushort)a;
+        Indices[i + 1] = (ushort)b;
+        Indices[i + 2] = (ushort)c;
+        _indices = i + 3;
     }
 
     /// <summary>Draws what has been gathered, after anything the library still holds.</summary>
     public static void Flush()
     {
-        int n = _count - _count % 3;
-        if (n == 0) return;
+        int n = _indices;
+        if (n == 0)
+        {
+            _vertices = 0;
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         if (!_ready) Setup();
         uint shader = Rlgl.GetShaderIdDefault();
@@ -52,21 +76,17 @@ internal static unsafe class ShapeBatch
         Rlgl.SetUniform(_samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        // The index buffer belongs to the vertex array: bound with it, updated while it is bound.
         Rlgl.EnableVertexArray(_vao);
-        fixed (float* pp = Positions) Rlgl.UpdateVertexBuffer(_positionBuffer, pp, n * 2 * sizeof(float), 0);
-        fixed (byte* pc = Colors) Rlgl.UpdateVertexBuffer(_colorBuffer, pc, n * 4, 0);
-        Rlgl.DrawVertexArray(0, n);
+        fixed (float* pp = Positions) Rlgl.UpdateVertexBuffer(_positionBuffer, pp, _vertices * 2 * sizeof(float), 0);
+        fixed (byte* pc = Colors) Rlgl.UpdateVertexBuffer(_colorBuffer, pc, _vertices * 4, 0);
+        fixed (ushort* pi = Indices) Rlgl.UpdateVertexBufferElements(_indexBuffer, pi, n * sizeof(ushort), 0);
+        Rlgl.DrawVertexArrayElements(0, n, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        // A triangle cut short stays for the next run (none is, in practice).
-        int rest = _count - n;
-        if (rest > 0)
-        {
-            Array.Copy(Positions, 2 * n, Positions, 0, 2 * rest);
-            Array.Copy(Colors, 4 * n, Colors, 0, 4 * rest);
-        }
-        _count = rest;
+        _vertices = 0;
+        _indices = 0;
     }
 
     private static void Setup()
@@ -80,6 +100,7 @@ internal static unsafe class ShapeBatch
         fixed (byte* pc = Colors) _colorBuffer = Rlgl.LoadVertexBuffer(pc, Colors.Length, true);
         Rlgl.SetVertexAttribute(ColorSlot, 4, GlUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(ColorSlot);
+        fixed (ushort* pi = Indices) _indexBuffer = Rlgl.LoadVertexBufferElement(pi, Indices.Length * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         uint shader = Rlgl.GetShaderIdDefault();
         _mvpLoc = Location(shader, "mvp"u8);

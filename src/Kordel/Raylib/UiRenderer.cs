@@ -18,8 +18,6 @@ internal static class UiRenderer
 {
     private const float Feather = 1f;
 
-    private static readonly Painter Visitor = new();
-
     // Outline buffers: the shape's edge, an inner edge (borders, rings) and a clipping scratch.
     private static readonly Vector2[] _outer = new Vector2[512];
     private static readonly Vector2[] _inner = new Vector2[512];
@@ -34,8 +32,51 @@ internal static class UiRenderer
 
     public static void Draw(World world)
     {
+        Prepare(world);
+        Paint();
+    }
+
+    // One walk per frame, recorded: the opaque parts are known before the 3D image is drawn and
+    // the same steps are then painted over it.
+    private enum StepKind : byte { Graphic, PushClip, PopClip }
+
+    private struct Step
+    {
+        public StepKind kind;
+        public UIGraphic? graphic;
+        public UIFrame frame;
+        public float alpha;
+        public RectF clip;
+    }
+
+    private static Step[] _steps = new Step[256];
+    private static int _stepCount;
+    private static readonly Recorder Record = new();
+    private static readonly List<RectF> RecordClips = new(8);
+    private static readonly List<Vector2> Opaque = new(256);
+
+    /// <summary>
+    /// Screen triangles (pixels from the top-left, three points each) that the last prepared
+    /// interface covers with fully opaque colour, kept a little inside its shapes' edges: what
+    /// the 3D image has there is painted over in every sample.
+    /// </summary>
+    public static IReadOnlyList<Vector2> OpaqueTriangles => Opaque;
+
+    /// <summary>Walks the world's interface and keeps its steps and opaque parts for <see cref="Paint"/>.</summary>
+    public static void Prepare(World world)
+    {
+        _stepCount = 0;
+        Opaque.Clear();
+        RecordClips.Clear();
         var ui = world.GetSystem<UISystem>();
         if (ui is null || ui.Canvases.Count == 0) return;
+        ui.Walk(Record);
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> kept, over what the target holds.</summary>
+    public static void Paint()
+    {
+        if (_stepCount == 0) return;
         UiFonts.EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -43,7 +84,21 @@ internal static class UiRenderer
         // Scissor rectangles are in target pixels: follow a zoom the caller set (screenshots draw enlarged).
         _view = Rlgl.GetMatrixModelview();
         Clips.Clear();
-        ui.Walk(Visitor);
+        for (int i = 0; i < _stepCount; i++)
+        {
+            ref var s = ref _steps[i];
+            switch (s.kind)
+            {
+                case StepKind.Graphic:
+                    if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha);
+                    else if (s.graphic is UIText text) DrawText(text, s.frame, s.alpha);
+                    break;
+                case StepKind.PushClip: PushClip(s.clip); break;
+                case StepKind.PopClip: PopClip(); break;
+            }
+            s.graphic = null;
+        }
+        _stepCount = 0;
         ShapeBatch.Flush();
         if (Clips.Count > 0) RL.EndScissorMode();
         Clips.Clear();
@@ -51,23 +106,87 @@ internal static class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    private static ref Step Next()
+    {
+        if (_stepCount == _steps.Length) Array.Resize(ref _steps, _steps.Length * 2);
+        return ref _steps[_stepCount++];
+    }
+
     /// <summary>Receives the graphics in draw order.</summary>
-    private sealed class Painter : IUIDrawVisitor
+    private sealed class Recorder : IUIDrawVisitor
     {
         public void BeginCanvas(Canvas canvas) { }
 
         public void Draw(UIGraphic graphic, in UIFrame frame, float alpha)
         {
-            switch (graphic)
-            {
-                case UIImage image: DrawImage(image, frame, alpha); break;
-                case UIText text: DrawText(text, frame, alpha); break;
-            }
+            if (graphic is not (UIImage or UIText)) return;
+            ref var s = ref Next();
+            s.kind = StepKind.Graphic;
+            s.graphic = graphic;
+            s.frame = frame;
+            s.alpha = alpha;
+            if (graphic is UIImage image) NoteOpaque(image, frame, alpha);
         }
 
-        public void PushClip(RectF screenRect) => UiRenderer.PushClip(screenRect);
+        public void PushClip(RectF screenRect)
+        {
+            ref var s = ref Next();
+            s.kind = StepKind.PushClip;
+            s.clip = screenRect;
+            RecordClips.Add(RecordClips.Count > 0 ? RecordClips[^1].Intersect(screenRect) : screenRect);
+        }
 
-        public void PopClip() => UiRenderer.PopClip();
+        public void PopClip()
+        {
+            ref var s = ref Next();
+            s.kind = StepKind.PopClip;
+            RecordClips.RemoveAt(RecordClips.Count - 1);
+        }
+    }
+
+    // Kept this far inside a shape's edge: the feather and the edge's anti-aliasing blend there.
+    private const float OpaqueInset = 1.5f;
+    private const float OpaqueMinSide = 12f;
+
+    // The part of a plain shape its fill paints with full alpha: untextured, filled whole, unrotated.
+    private static void NoteOpaque(UIImage img, in UIFrame frame, float alpha)
+    {
+        if (img.drawsNothing || img.texture is not null || frame.IsRotated) return;
+        if (img.fillMethod != FillMethod.None && img.fillAmount < 1f) return;
+        var col = img.drawColor;
+        col.a *= alpha;
+        if (ToRaylib(col).A != 255) return;
+        var r = frame.UnrotatedScreenRect;
+        float scale = MathF.Min(frame.ScaleX, frame.ScaleY);
+        switch (img.shape)
+        {
+            case ImageShape.Rectangle:
+            case ImageShape.RoundedRectangle:
+                float rr = img.shape == ImageShape.Rectangle ? 0f : ClampRadius(img.cornerRadius * scale, r);
+                var inset = new RectF(r.x + OpaqueInset, r.y + OpaqueInset, r.width - 2 * OpaqueInset, r.height - 2 * OpaqueInset);
+                if (inset.width < OpaqueMinSide || inset.height < OpaqueMinSide) return;
+                // The edge moved inwards, its corners by a few chords.
+                OpaquePolygon(_scratch, RoundedOutline(_scratch, inset, MathF.Max(0f, rr - OpaqueInset), rr > OpaqueInset ? 3 : 0));
+                break;
+            case ImageShape.Ellipse:
+                float rx = r.width * 0.5f - OpaqueInset, ry = r.height * 0.5f - OpaqueInset;
+                if (rx * 2 < OpaqueMinSide || ry * 2 < OpaqueMinSide) return;
+                // Sixteen points on an ellipse inside the drawn one: well within its many-sided fan.
+                OpaquePolygon(_scratch, Arc(_scratch, r.center, rx, ry, 0, 360, 16) - 1);
+                break;
+        }
+    }
+
+    private static void OpaquePolygon(Vector2[] pts, int n)
+    {
+        // A mask clips what is painted: only what is inside it is covered.
+        if (RecordClips.Count > 0) n = ClipToRect(pts, n, RecordClips[^1], _inner);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Opaque.Add(pts[0]);
+            Opaque.Add(pts[i]);
+            Opaque.Add(pts[i + 1]);
+        }
     }
 
     private static void PushClip(RectF r)
@@ -356,7 +475,10 @@ internal static class UiRenderer
 
     private static RColor Clear(RColor c) => new(c.R, c.G, c.B, (byte)0);
 
-    private static void Vertex(Vector2 p, RColor c) => ShapeBatch.Add(p, c);
+    private static int Vertex(Vector2 p, RColor c) => ShapeBatch.Vertex(p, c);
+
+    // Vertex indices of the points in the outline buffers (rim, inner rim and their feathers).
+    private static readonly int[] _rim = new int[512], _rimOut = new int[512], _band = new int[512], _bandOut = new int[512];
 
     /// <summary>A convex polygon as a fan, with a feathered rim so the edge is smooth.</summary>
     private static void FillConvex(Vector2[] pts, int n, RColor c)
@@ -365,19 +487,16 @@ internal static class UiRenderer
         var center = Vector2.Zero;
         for (int i = 0; i < n; i++) center += pts[i];
         center /= n;
-        for (int i = 0; i < n; i++)
-        {
-            Vertex(center, c);
-            Vertex(pts[i], c);
-            Vertex(pts[(i + 1) % n], c);
-        }
+        ShapeBatch.Reserve(2 * n + 1, 9 * n);
+        int mid = Vertex(center, c);
+        for (int i = 0; i < n; i++) _rim[i] = Vertex(pts[i], c);
+        for (int i = 0; i < n; i++) ShapeBatch.Triangle(mid, _rim[i], _rim[(i + 1) % n]);
         var clear = Clear(c);
+        for (int i = 0; i < n; i++) _rimOut[i] = Vertex(pts[i] + Outward(pts, n, i, center) * Feather, clear);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            var oi = pts[i] + Outward(pts, n, i, center) * Feather;
-            var oj = pts[j] + Outward(pts, n, j, center) * Feather;
-            Quad(pts[i], pts[j], oj, oi, c, c, clear, clear);
+            Quad(_rim[i], _rim[j], _rimOut[j], _rimOut[i]);
         }
     }
 
@@ -386,14 +505,17 @@ internal static class UiRenderer
     {
         if (n < 2) return;
         var clear = Clear(c);
+        ShapeBatch.Reserve(2 * n + 1, 9 * n);
+        int mid = Vertex(center, c);
+        for (int i = 0; i < n; i++)
+        {
+            _rim[i] = Vertex(arc[i], c);
+            _rimOut[i] = Vertex(arc[i] + Away(arc[i], center) * Feather, clear);
+        }
         for (int i = 0; i < n - 1; i++)
         {
-            Vertex(center, c);
-            Vertex(arc[i], c);
-            Vertex(arc[i + 1], c);
-            var oi = arc[i] + Away(arc[i], center) * Feather;
-            var oj = arc[i + 1] + Away(arc[i + 1], center) * Feather;
-            Quad(arc[i], arc[i + 1], oj, oi, c, c, clear, clear);
+            ShapeBatch.Triangle(mid, _rim[i], _rim[i + 1]);
+            Quad(_rim[i], _rim[i + 1], _rimOut[i + 1], _rimOut[i]);
         }
     }
 
@@ -402,29 +524,28 @@ internal static class UiRenderer
     {
         if (n < 2) return;
         var clear = Clear(c);
+        ShapeBatch.Reserve(4 * n, 18 * n);
+        for (int i = 0; i < n; i++)
+        {
+            _rim[i] = Vertex(_outer[i], c);
+            _band[i] = Vertex(_inner[i], c);
+            if (featherOuter) _rimOut[i] = Vertex(_outer[i] + Away(_outer[i], _inner[i]) * Feather, clear);
+            if (featherInner) _bandOut[i] = Vertex(_inner[i] + Away(_inner[i], _outer[i]) * Feather, clear);
+        }
         int segs = closed ? n : n - 1;
         for (int i = 0; i < segs; i++)
         {
             int j = (i + 1) % n;
-            Quad(_outer[i], _outer[j], _inner[j], _inner[i], c, c, c, c);
-            if (featherOuter)
-            {
-                var di = Away(_outer[i], _inner[i]) * Feather;
-                var dj = Away(_outer[j], _inner[j]) * Feather;
-                Quad(_outer[i], _outer[j], _outer[j] + dj, _outer[i] + di, c, c, clear, clear);
-            }
-            if (featherInner)
-            {
-                var di = Away(_inner[i], _outer[i]) * Feather;
-                var dj = Away(_inner[j], _outer[j]) * Feather;
-                Quad(_inner[i], _inner[j], _inner[j] + dj, _inner[i] + di, c, c, clear, clear);
-            }
+            Quad(_rim[i], _rim[j], _band[j], _band[i]);
+            if (featherOuter) Quad(_rim[i], _rim[j], _rimOut[j], _rimOut[i]);
+            if (featherInner) Quad(_band[i], _band[j], _bandOut[j], _bandOut[i]);
         }
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
+    // Two triangles a-b-c and a-c-d, as the shapes always drew their quads.
+    private static void Quad(int a, int b, int c, int d)
     {
-        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
-        Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
+        ShapeBatch.Triangle(a, b, c);
+        ShapeBatch.Triangle(a, c, d);
     }
 }

@@ -184,6 +184,39 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void The_result_screen_puts_up_its_ad_a_second_later_takes_the_banner_away_and_menu_leaves_for_the_hub()
+    {
+        using var d = new DrivingHost(OffCityEnv, level: 1);
+        var ads = Kordel.Game.Ads.AdsManager.instance!;
+        Assert.True(d.Host.RunUntil(() => Kordel.Game.Ads.AdmobAdListener.instance is { isBannerShown: true } && ads.isGamePlayAdReadyToShow(), 10f), "no banner or interstitial in the level");
+        var events = new List<string>();
+        void Seen(string e, IReadOnlyDictionary<string, object> _) => events.Add(e);
+        DrivingAnalytics.Raised += Seen;
+        try
+        {
+            isPlayerWin = false;
+            d.Hud.GameOver();
+            d.Host.RunFrames(1);
+            var g = d.GameOver;
+            Assert.True(g.ViewAdvertisment!.activeSelf);
+            Assert.False(g.GameOverMenu!.activeSelf);
+            Assert.False(Kordel.Game.Ads.AdmobAdListener.instance!.isBannerShown);
+            d.Seconds(1.1f);
+            Assert.True(Kordel.Game.Ads.HouseAdPanel.instance is { isShowing: true }, "no interstitial a second after the result");
+            Assert.False(g.ViewAdvertisment.activeSelf);
+            Assert.True(g.GameOverMenu.activeSelf);
+            d.DismissAd();
+            d.Tap("Continue");
+            Assert.True(d.Hud.loading!.activeSelf);
+            d.Seconds(3.3f);
+            Assert.Equal(Kordel.Game.GameUI.SceneFlow.UIScene, d.Scene);
+            Assert.Equal(["GameOverExit"], events);
+            Assert.Contains(d.Host.LogCapture.Entries, e => e.Text == "Event level_fail_modern1");
+        }
+        finally { DrivingAnalytics.Raised -= Seen; }
+    }
+
+    [Fact]
     public void A_rated_player_is_not_asked_again()
     {
         using var d = new DrivingHost(OffCityEnv, level: 2, record: r => { r.LastUnlockedFarmLevel = 2; r.currentSelectFarmLevel = 2; r.isRateUSDone = true; });

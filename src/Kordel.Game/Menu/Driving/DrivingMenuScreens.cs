@@ -146,6 +146,10 @@ public static partial class DrivingMenuScreens
             b.onClick.AddListener(menu.OnTestBuildUnlockClick);
         });
 
+        // The race tracks have no mode card: a pill in the top bar takes the player to their menu.
+        var races = Button(screen.transform, nameof(ModeSelectionMenu.OpenRaceTracks), "RACES", new Vector2(150, 52), Vector2.Zero, Palette.CoralButton, menu.OpenRaceTracks, 24);
+        UIBuilder.Place(races.transform.parent!.GetComponent<UIRect>()!, new Vector2(0, 1), new Vector2(200, -60));
+
         Color[] faces = [Palette.Green, Palette.Lavender, Palette.Coral, Color.FromRgba32(0x4F, 0x9C, 0xD8), Palette.Gold];
         for (int id = 1; id <= 5; id++)
         {

@@ -63,6 +63,14 @@ public class ModeSelectionMenu : Behaviour
         MenuEvents.Raise("SelectMode", "GameMode", id.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The races pill: the first race track, whose own menu offers the other, behind the loading notice.</summary>
+    public void OpenRaceTracks()
+    {
+        var hub = Hub;
+        hub?.showSubMenu(SubMenuNames.LOADING);
+        if (!SceneLoads.LoadInBackground(Content.Driving.DrivingScenes.RaceTrackCar)) hub?.CloseSubMenu();
+    }
+
     public void LoadLevel(int id)
     {
         var record = PlayerDataController.Instance?.playerData;

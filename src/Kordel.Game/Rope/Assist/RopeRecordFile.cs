@@ -86,15 +86,8 @@ public sealed class RopeRecordFile
     private void Save()
     {
         if (_path is null || FileGuard.IsHeld(_path)) return;
-        try
-        {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(_values, Indented));
-            FileGuard.SaveWorked(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            FileGuard.SaveFailed(_path, $"{_what} could not be saved to {_path}: {e.Message}");
-        }
+        string path = _path;
+        SaveQueue.Write(path, JsonSerializer.SerializeToUtf8Bytes(_values, Indented), e => $"{_what} could not be saved to {path}: {e.Message}");
     }
 
     private static string OneLine(string s) => s.Length > 200 ? s[..200] + "…" : s.ReplaceLineEndings(" ");

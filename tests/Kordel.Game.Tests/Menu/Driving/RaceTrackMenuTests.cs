@@ -21,6 +21,18 @@ public class RaceTrackMenuTests
     }
 
     [Fact]
+    public void The_races_pill_on_the_mode_screen_opens_the_first_track_behind_the_loading_notice_and_its_menu()
+    {
+        using var h = DrivingHub.Open();
+        h.Modes();
+        h.Tap(nameof(Kordel.Game.Menu.Driving.ModeSelectionMenu.OpenRaceTracks));
+        Assert.Equal(Kordel.Game.Menu.SubMenuNames.LOADING, h.Hub.currentSubMenu);
+        Assert.True(h.Host.RunUntil(() => h.Scene == DrivingScenes.RaceTrackCar, 5));
+        h.Frames(2);
+        Assert.True(h.IsShown("playBikeScene"));
+    }
+
+    [Fact]
     public void The_back_key_quits_from_a_track()
     {
         using var h = new HubHost(scene: DrivingScenes.RaceTrackCar);
