@@ -17,11 +17,15 @@ public static class AtomicFile
         string? folder = Path.GetDirectoryName(target);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         // One fixed temporary name per target: a save killed half-way leaves at most one stray
-        // file, which the next save truncates.
+        // file, which the next save replaces.
         string temporary = TemporaryPath(target);
+        // Whatever stands at the temporary name is removed, never opened: a link there would have
+        // the save written into the file it points at, a named pipe would block the save for good.
+        // Created anew (exclusively), nothing put there in between is followed either.
+        File.Delete(temporary);
         try
         {
-            using (var fs = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var fs = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(data);
                 fs.Flush(flushToDisk: true);

@@ -12,6 +12,9 @@ public static class JitProfile
 {
     public const string FileName = "startup.jitprofile";
 
+    /// <summary>The largest record kept: a session's methods take a few hundred KB.</summary>
+    public const long MaxBytes = 16L << 20;
+
     /// <summary>Starts recording (and replaying the last record) in <paramref name="folder"/>, or the user's cache folder; false if it cannot be made.</summary>
     public static bool Start(string? folder = null)
     {
@@ -19,6 +22,12 @@ public static class JitProfile
         {
             folder ??= DefaultFolder();
             Directory.CreateDirectory(folder);
+            // The record is disposable: anything in its place but a plain file of a sensible size
+            // is removed, never opened (a named pipe would block the start for good, a device
+            // never end, and the runtime would write its record through a link).
+            var record = new FileInfo(Path.Combine(folder, FileName));
+            if (record.LinkTarget is not null || (record.Exists && (record.Length == 0 || record.Length > MaxBytes)))
+                record.Delete();
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FileName);
             return true;

@@ -185,6 +185,63 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(Data, Prefs)));
     }
 
+    // A link or a named pipe where a save puts its temporary copy: the save neither writes into
+    // the linked file nor waits on the pipe for good; the stray is replaced and the level claimed.
+    [Theory]
+    [InlineData(Record, "link")]
+    [InlineData(Record, "pipe")]
+    [InlineData(Prefs, "link")]
+    [InlineData(Prefs, "pipe")]
+    public void A_link_or_pipe_at_a_saves_temporary_name_is_replaced_not_written_through(string file, string kind)
+    {
+        Played();
+        string temporary = Path.Combine(Data, file + ".tmp");
+        string other = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(other, "someone's notes");
+        if (kind == "pipe") MakePipe(temporary);
+        else File.CreateSymbolicLink(temporary, other);
+
+        var (code, stdout, _) = Run("--autoplay", "1");
+        Assert.Equal(0, code);
+        Assert.Empty(Errors(stdout));
+        Assert.Equal("someone's notes", File.ReadAllText(other));
+        Assert.Null(new FileInfo(Path.Combine(Data, file)).LinkTarget);
+        Assert.Equal(8, Level());
+        Assert.True(Gold() > 4321);
+    }
+
+    // The runtime's JIT record in the cache folder is read at start and written at exit: a pipe
+    // there blocked the start for good, a link had the record written into the file it named.
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link")]
+    [InlineData("endless")]
+    public void A_jit_record_that_is_not_a_plain_file_is_replaced_and_the_game_runs(string kind)
+    {
+        string cache = Path.Combine(_dir, "cache");
+        string path = Path.Combine(cache, "kordel", Kordel.JitProfile.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string other = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(other, "someone's notes");
+        if (kind == "pipe") MakePipe(path);
+        else File.CreateSymbolicLink(path, kind == "endless" ? "/dev/zero" : other);
+
+        var start = Kordel.Bench.ClaimKillRig.GameStart(Data, "--frames", "30");
+        start.Environment["XDG_CACHE_HOME"] = cache;
+        using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        bool ended = game.WaitForExit(Patience);
+        if (!ended) game.Kill();
+        Assert.True(ended, "the game hung");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("someone's notes", File.ReadAllText(other));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.True(new FileInfo(path).Length > 0);
+    }
+
     [Fact]
     public void Coins_stop_at_the_largest_balance_instead_of_wrapping_round()
     {
