@@ -56,7 +56,7 @@ public static class DrivingBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
             var car = CarController.Player;
-            Console.WriteLine($"{DrivingModes.EnvironmentScene(env)}: {tris} triangles in {draws} meshes; median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms, max {times[^1]:F3} ms; {bytes / (double)frames:F0} bytes per frame; car at {car?.transform.position}");
+            Console.WriteLine($"{DrivingModes.EnvironmentScene(env)}: {tris} triangles in {draws} meshes; median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms, max {times[^1]:F3} ms; {bytes / (double)frames:F0} bytes per frame; car at {car?.transform.position}; {MConstants.collisionCount} collisions{(MConstants.isGameOver ? ", level over" : "")}");
         }
         return 0;
     }
