@@ -206,7 +206,19 @@ public sealed class ScriptContext
     {
         var go = FindActive(name);
         var point = TapTargets.Resolve(go) ?? throw Fail($"'{name}' has no point on screen to tap");
-        return TapAt(point);
+        return TapOn(go, point);
+    }
+
+    private IEnumerator TapOn(GameObject go, Vector2 point)
+    {
+        // Found again after the double-click guard: a card that springs open moves its buttons meanwhile.
+        for (int i = 0; i < 120 && UISystem.Find() is { } ui && ui.IgnoresPressAt(point); i++)
+        {
+            yield return null;
+            if (!go.IsDestroyed && TapTargets.Resolve(go) is { } moved) point = moved;
+        }
+        var tap = TapAt(point);
+        while (tap.MoveNext()) yield return tap.Current;
     }
 
     /// <summary>Presses on one frame and releases on the next, at a screen point.</summary>

@@ -62,6 +62,8 @@ public static partial class GameSceneUi
         under.rectTransform.anchoredPosition = at - new Vector2(0, Lip);
         var band = Decor(UIBuilder.CreateImage("Ribbon", card.transform, size, face, ImageShape.RoundedRectangle, 24));
         band.rectTransform.anchoredPosition = at;
+        // A titled card is a pop-up: it springs in whenever it is shown.
+        if (card.GetComponent<PopIn>() == null) card.gameObject.AddComponent<PopIn>();
         var text = Text(band.transform, "Title", title, size - new Vector2(36, 8), Vector2.Zero, 36, Palette.Surface, bold: true);
         text.bestFit = true;
         text.effect = TextEffect.Shadow;

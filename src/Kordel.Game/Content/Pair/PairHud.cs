@@ -85,7 +85,7 @@ internal sealed class PairHud
         var coins = Pill(bar, "Coins", new Vector2(150, 54), new Vector2(1, 1), new Vector2(-92, -58));
         Coin(coins.transform, "CoinIcon", 40, new Vector2(-50, 0));
         // Between the coin and the + button, clear of both.
-        var gold = Text(coins.transform, "txtCoins", "0", new Vector2(66, 40), new Vector2(5, 0), 26, P.Ink);
+        var gold = Text(coins.transform, "txtCoins", "0", new Vector2(64, 40), new Vector2(5, 0), 24, P.Ink);
         gold.bestFit = true;
         coins.gameObject.AddComponent<GoldReadout>(r => r.text = gold);
         Bind(Button(coins.transform, "getdimondonad", "+", new Vector2(40, 40), new Vector2(62, 2), P.GreenButton, null, 32, ImageShape.Ellipse),

@@ -312,8 +312,9 @@ public static partial class HubScene
             "Kordel keeps your progress, coins and settings on this computer only. The game collects no personal data " +
             "and shares nothing with anyone. Links open in your browser, and only when you tap them. " +
             "You can delete your progress at any time by removing the game's data folder.",
-            new Vector2(370, 250), new Vector2(0, 10), 19, Palette.Ink, alignment: TextAnchor.UpperLeft);
+            new Vector2(370, 260), new Vector2(0, 2), 21, Palette.Ink, alignment: TextAnchor.UpperLeft);
         text.lineSpacing = 1.1f;
+        text.bestFit = true;
         Button(card.transform, nameof(MainMenuManager.OpenPrivacyPage), "READ ONLINE", new Vector2(300, 70), new Vector2(0, -178), Palette.SlateButton, hub.OpenPrivacyPage, 26);
     }
 
@@ -340,10 +341,10 @@ public static partial class HubScene
 
     private static void BuildExitPanel(MainMenuManager hub, Transform panel)
     {
-        var card = Popup(panel, "LEAVING SO SOON?", Palette.Slate, Palette.SlateLip, new Vector2(440, 520));
+        var card = Popup(panel, "LEAVING SO SOON?", Palette.Slate, Palette.SlateLip, new Vector2(440, 480));
         CloseButton(card, Close(SubMenuNames.EXIT_PANEL), hub.CloseSubMenu);
-        Text(card.transform, "Message", "Before you go, try another game of ours:", new Vector2(360, 56), new Vector2(0, 168), 21, Palette.InkSoft, bold: true);
-        var promo = UIBuilder.CreateRect("PromoButton", card.transform, new Vector2(370, 130), new Vector2(0, 70));
+        Text(card.transform, "Message", "Before you go, try another game of ours:", new Vector2(360, 56), new Vector2(0, 150), 21, Palette.InkSoft, bold: true);
+        var promo = UIBuilder.CreateRect("PromoButton", card.transform, new Vector2(370, 130), new Vector2(0, 54));
         var hit = promo.gameObject.AddComponent<UIImage>(i =>
         {
             i.color = Palette.Paper;
@@ -358,7 +359,7 @@ public static partial class HubScene
             p.myIconImage = frame;
             p.RectangleIcon = true;
         });
-        Button(card.transform, nameof(MainMenuManager.QuitGame) + "_ExitPanel", "QUIT", new Vector2(300, 74), new Vector2(0, -60), Palette.CoralButton, hub.QuitGame);
-        Button(card.transform, Close(SubMenuNames.EXIT_PANEL) + "_Stay", "KEEP PLAYING", new Vector2(300, 74), new Vector2(0, -156), Palette.GreenButton, hub.CloseSubMenu);
+        Button(card.transform, nameof(MainMenuManager.QuitGame) + "_ExitPanel", "QUIT", new Vector2(300, 74), new Vector2(0, -68), Palette.CoralButton, hub.QuitGame);
+        Button(card.transform, Close(SubMenuNames.EXIT_PANEL) + "_Stay", "KEEP PLAYING", new Vector2(300, 74), new Vector2(0, -162), Palette.GreenButton, hub.CloseSubMenu);
     }
 }

@@ -192,7 +192,8 @@ public static partial class HubScene
         icon(upIcon.transform, 46, Palette.InkSoft, Palette.Surface);
         Text(upLook.transform, "Label", label, new Vector2(96, 24), new Vector2(0, -36), 15, Palette.InkSoft, bold: true).bestFit = true;
 
-        // The pressed look: the icon in white on a round plate of the tab's colour, its name in that colour.
+        // The pressed look: the icon in white on a round plate of the tab's colour, its name in the
+        // colour's darker lip, which reads on the white bar (the gold face alone does not).
         var pressedLook = UIBuilder.CreateRect("PressedImage", rect.transform, pressed);
         var disc = UIBuilder.CreateRect("Disc", pressedLook.transform, new Vector2(92), new Vector2(0, 14));
         var lip = Decor(UIBuilder.CreateImage("Lip", disc.transform, new Vector2(80), colour.Lip, ImageShape.Ellipse));
@@ -201,7 +202,7 @@ public static partial class HubScene
         var ring = Decor(UIBuilder.CreateImage("Halo", disc.transform, new Vector2(92), Palette.Surface, ImageShape.Ring));
         ring.ringThickness = 6;
         icon(disc.transform, 44, Palette.Surface, colour.Face);
-        var caption = Text(pressedLook.transform, "Label", label, new Vector2(110, 24), new Vector2(0, -38), 16, colour.Face, bold: true);
+        var caption = Text(pressedLook.transform, "Label", label, new Vector2(110, 24), new Vector2(0, -38), 16, colour.Lip, bold: true);
         caption.bestFit = true;
         pressedLook.gameObject.SetActive(false);
 
