@@ -64,7 +64,9 @@ public static class LevelClaim
     /// <summary>Finishes a claim that a kill interrupted, if the last run left one; called at start.</summary>
     public static void ReplayPending()
     {
-        if (JournalPath is not { } path || !File.Exists(path)) return;
+        // A journal while saves are still queued is this run's own claim being written: left to it,
+        // and not waited for.
+        if (SaveQueue.Pending > 0 || JournalPath is not { } path || !File.Exists(path)) return;
         if (!TryRead(path, out var entry))
         {
             string? kept = AtomicFile.KeepDamaged(path);
