@@ -334,7 +334,8 @@ internal static class WindowMemoryBench
         var runs = Shipped(o.Seconds, o.Runs);
         if (runs.Count == 0) return 1;
         var med = MedianRun(runs);
-        Console.Write(ResidentMap.Table([("shipped peak", med)], libraries: 8));
+        Console.WriteLine("  resident by holder at each run's peak (MB)");
+        Console.Write(ResidentMap.Table([.. runs.Select((m, i) => ($"run {i + 1} peak", m))], libraries: 8));
         bool ok = med.TotalKb * 1024 <= PeakBudget;
         Console.WriteLine($"  target: peak resident <= {Mb(PeakBudget)}: {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
