@@ -26,7 +26,33 @@ internal static unsafe class ShapeBatch
     private static int _vertices, _indices;
     private static uint _vao, _positionBuffer, _colorBuffer, _indexBuffer;
     private static int _mvpLoc = -1, _diffuseLoc = -1, _samplerLoc = -1;
+    private static uint _shader;
     private static bool _ready;
+
+    // The library's own shader multiplies by its white texture and a white diffuse colour: the
+    // same colours without a texture fetch per pixel, which a software rasteriser pays for.
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     /// <summary>Room for a shape of this many vertices and indices, drawing what came before if the batch is full.</summary>
     public static void Reserve(int vertices, int indices)
@@ -66,16 +92,19 @@ internal static unsafe class ShapeBatch
         }
         Rlgl.DrawRenderBatchActive();
         if (!_ready) Setup();
-        uint shader = Rlgl.GetShaderIdDefault();
-        Rlgl.EnableShader(shader);
+        Rlgl.EnableShader(_shader);
         // The same transform the library's own batch uses.
         Rlgl.SetUniformMatrix(_mvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var white = new Vector4(1f, 1f, 1f, 1f);
-        Rlgl.SetUniform(_diffuseLoc, &white, (int)ShaderUniformDataType.Vec4, 1);
-        int slot = 0;
-        Rlgl.SetUniform(_samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        bool fallback = _shader == Rlgl.GetShaderIdDefault();
+        if (fallback)
+        {
+            var white = new Vector4(1f, 1f, 1f, 1f);
+            Rlgl.SetUniform(_diffuseLoc, &white, (int)ShaderUniformDataType.Vec4, 1);
+            int slot = 0;
+            Rlgl.SetUniform(_samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+        }
         // The index buffer belongs to the vertex array: bound with it, updated while it is bound.
         Rlgl.EnableVertexArray(_vao);
         fixed (float* pp = Positions) Rlgl.UpdateVertexBuffer(_positionBuffer, pp, _vertices * 2 * sizeof(float), 0);
@@ -83,7 +112,7 @@ internal static unsafe class ShapeBatch
         fixed (ushort* pi = Indices) Rlgl.UpdateVertexBufferElements(_indexBuffer, pi, n * sizeof(ushort), 0);
         Rlgl.DrawVertexArrayElements(0, n, null);
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
+        if (fallback) Rlgl.DisableTexture();
         Rlgl.DisableShader();
         _vertices = 0;
         _indices = 0;
@@ -102,10 +131,12 @@ internal static unsafe class ShapeBatch
         Rlgl.EnableVertexAttribute(ColorSlot);
         fixed (ushort* pi = Indices) _indexBuffer = Rlgl.LoadVertexBufferElement(pi, Indices.Length * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
-        uint shader = Rlgl.GetShaderIdDefault();
-        _mvpLoc = Location(shader, "mvp"u8);
-        _diffuseLoc = Location(shader, "colDiffuse"u8);
-        _samplerLoc = Location(shader, "texture0"u8);
+        // Attribute slots as the library binds them for every shader it loads.
+        _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, FragmentCode).Id;
+        _mvpLoc = Location(_shader, "mvp"u8);
+        // Should it not compile, the library's shader with its white texture does the same.
+        _diffuseLoc = Location(_shader, "colDiffuse"u8);
+        _samplerLoc = Location(_shader, "texture0"u8);
     }
 
     private static int Location(uint shader, ReadOnlySpan<byte> name)
