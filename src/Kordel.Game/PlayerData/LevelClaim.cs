@@ -86,7 +86,9 @@ public static class LevelClaim
         // raced the save thread's removal (a false "damaged" line, or the live journal set aside).
         lock (InFlight)
             if (InFlight.ContainsKey(path)) return;
-        if (!File.Exists(path)) return;
+        // Nor is a level load the moment to wait for other queued saves: a journal left from
+        // before is finished at a load with none queued.
+        if (SaveQueue.Pending > 0 || !File.Exists(path)) return;
         if (!TryRead(path, out var entry))
         {
             string? kept = AtomicFile.KeepDamaged(path);
