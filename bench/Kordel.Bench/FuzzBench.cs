@@ -76,6 +76,12 @@ internal static class FuzzBench
                 return h;
             }
             var host = Launch();
+            // FUZZ_BALANCE=N starts the player with N coins and N cash (near the limit, or none).
+            if (int.TryParse(Environment.GetEnvironmentVariable("FUZZ_BALANCE"), out int balance) && PlayerDataController.Instance is { } start)
+            {
+                start.playerData.PlayerGold = start.playerData.PlayerCash = balance;
+                start.Save();
+            }
             var sink = new Sink(add, () => host.World.Scenes.ActiveScene?.name ?? "?");
             Log.AddSink(sink);
             try
@@ -109,9 +115,9 @@ internal static class FuzzBench
                         w.Input.QueueTap(p);
                         w.Input.QueueTap(p);
                     }
-                    else if (r < 0.021)
+                    else if (r < 0.023)
                     {
-                        int[] sizes = [360, 540, 640, 720, 960, 1280];
+                        int[] sizes = [1, 90, 360, 540, 640, 720, 960, 1280, 3000];
                         host.Resize(sizes[rng.Next(sizes.Length)], sizes[rng.Next(sizes.Length)]);
                     }
                     else if (r < 0.03)
@@ -135,9 +141,16 @@ internal static class FuzzBench
                 if (w.Input.RawPointerDown) w.Input.PointerRelease(w.Input.PointerPosition);
                 // A player waits out an ad's countdown before reaching for Esc.
                 host.RunFrames(120);
-                host.RunUntil(() => UiProbeBench.Reachable().Count > 0, 10f);
+                host.RunUntil(() => UiProbeBench.Reachable().Count > 0 && Kordel.Game.Ads.HouseAdPanel.instance is not { isShowing: true, blocksBackKey: true }, 15f);
+                // ...and for the screen to settle (a level's first frames open its own cards).
+                for (int i = 0; i < 20; i++)
+                {
+                    string s0 = State(w);
+                    host.RunFrames(30);
+                    if (State(w) == s0) break;
+                }
                 if (Environment.GetEnvironmentVariable("FUZZ_VERBOSE") == "1")
-                    for (int i = 0; i < 10; i++) { Console.WriteLine($"  +{i}s {State(w)} | {Panels()}"); host.RunFrames(60); }
+                    Console.WriteLine($"  then {State(w)} | {Panels()}");
                 string before = State(w);
                 w.Input.QueueKeyPress(Key.Escape);
                 host.RunFrames(60);

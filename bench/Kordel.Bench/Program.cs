@@ -34,6 +34,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "ui-probe" => UiProbeBench.Run(args[1..]),
     "double-tap" => DoubleTapProbe.Run(args[1..]),
     "fuzz" => FuzzBench.Run(args[1..]),
+    "dead-buttons" => DeadButtonProbe.Run(args[1..]),
     SaveKillBench.ChildCommand => SaveKillBench.Child(args[1..]),
     AnalyticsBench.ChildCommand => AnalyticsBench.Child(args[1..]),
     HubBench.ChildCommand => HubBench.Child(args[1..]),

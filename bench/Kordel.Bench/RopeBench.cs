@@ -123,6 +123,8 @@ public static class RopeBench
             var benders = new List<BenderState>();
             long bytes = 0, thread = JitTrace.CurrentThread();
             bool counting = false;
+            int collections = 0;
+            (double ms, long promoted, int generation) worstPause = default;
             long paced = Stopwatch.GetTimestamp();
             long frameTicks = Stopwatch.Frequency / 60;
             while (won < wins)
@@ -163,6 +165,12 @@ public static class RopeBench
                             if (verbose) Console.WriteLine($"    the hub's play {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F1} s after the process started, code warm-up {(CodeWarmup.Finished ? $"finished: {CodeWarmup.Compiled} methods in {CodeWarmup.Took.TotalSeconds:F1} s" : "still running")}");
                 }
                 if (!counting) continue;
+                if (GC.CollectionCount(0) != gcs)
+                {
+                    var gc = GC.GetGCMemoryInfo(GCKind.Any);
+                    collections++;
+                    if (gc.PauseDurations[0].TotalMilliseconds > worstPause.ms) worstPause = (gc.PauseDurations[0].TotalMilliseconds, gc.PromotedBytes, gc.Generation);
+                }
                 cpu.Add(c1 - c0);
                 wall.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 if (won >= 1) bytes += b1 - b0;
@@ -181,6 +189,7 @@ public static class RopeBench
                 Console.WriteLine($"rope: level {level} ({ReelManager.instance?.ReelList.Count} reels) reached from the splash and played by taps, {wins} wins, {moves} moves, {cpu.Count} frames, step {host.Step:F4} s, exceptions {host.World.ExceptionCount}, code warm-up {(CodeWarmup.Finished ? "finished" : "still running")}");
                 Console.WriteLine($"    rebuilds: {audit.Builds} over {audit.Frames} frames (max {audit.MaxPerFrame} in a frame); without a change {audit.Wasted}, twice in a frame {audit.Twice}");
             }
+            Console.WriteLine($"    collections in play: {collections}, the longest a gen {worstPause.generation} of {worstPause.ms:F1} ms ({worstPause.promoted / 1024} KB promoted)");
             foreach (var w in worst.OrderByDescending(w => w.cpu).Take(verbose ? 6 : 2))
             {
                 Console.WriteLine($"    frame {w.frame}: {w.cpu:F3} ms CPU in {w.what}");

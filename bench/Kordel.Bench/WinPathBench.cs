@@ -111,6 +111,7 @@ public static class WinPathBench
         for (int i = 0; i < steps.Length; i++)
             Console.WriteLine($"  {steps[i]}: wall {LargestBoard.Spread(wall[i], "F2")} ms, CPU {LargestBoard.Spread(cpu[i], "F2")} ms");
         Console.WriteLine($"  all steps: wall {LargestBoard.Spread(totalWall, "F2")} ms, CPU {LargestBoard.Spread(totalCpu, "F2")} ms");
+        Console.WriteLine($"  in these frames the frame thread waited for the save thread {_stepWaits} times ({_stepWaited:F2} ms in all); the rest of wall beyond CPU is time the thread was not running");
         Parts(host);
         double median = totalWall.OrderBy(x => x).ElementAt(totalWall.Count / 2);
         bool ok = median <= 5.0;
@@ -118,12 +119,19 @@ public static class WinPathBench
         return ok;
     }
 
+    private static int _stepWaits;
+    private static double _stepWaited;
+
     private static (double wall, double cpu) Time(HeadlessHost host)
     {
+        int waits = SaveQueue.Waits;
+        double waited = SaveQueue.WaitedMilliseconds;
         double c0 = ThreadCpu.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
         host.Frame(host.Step);
         double w = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        _stepWaits += SaveQueue.Waits - waits;
+        _stepWaited += SaveQueue.WaitedMilliseconds - waited;
         return (w, ThreadCpu.Milliseconds() - c0);
     }
 

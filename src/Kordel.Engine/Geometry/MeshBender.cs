@@ -177,8 +177,11 @@ public sealed class MeshBender : Behaviour
         }
         if (_vertices.Length != n || _output.vertexCount != n || !ReferenceEquals(_output.triangles, src.Triangles))
         {
-            _vertices = new Vector3[n];
-            _normals = new Vector3[n];
+            // On the pinned heap, which only full collections visit: a board's bent ropes are
+            // most of what it builds, and young they made the first collection in play copy
+            // megabytes (a 7-16 ms frame).
+            _vertices = GC.AllocateArray<Vector3>(n, pinned: true);
+            _normals = GC.AllocateArray<Vector3>(n, pinned: true);
             _output.vertices = _vertices;
             _output.normals = _normals;
             _output.uv = src.Uv.Length == n ? src.Uv : new Vector2[n];

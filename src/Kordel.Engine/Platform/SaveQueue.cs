@@ -47,8 +47,20 @@ public static class SaveQueue
     {
         if (OnWorker) return;
         lock (Gate)
+        {
+            if (_pending == 0) return;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             while (_pending > 0) Monitor.Wait(Gate);
+            _waitedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            Waits++;
+        }
     }
+
+    private static long _waitedTicks;
+
+    /// <summary>Times a caller had to wait for queued saves, and how long in all (milliseconds).</summary>
+    public static int Waits { get; private set; }
+    public static double WaitedMilliseconds { get { lock (Gate) return _waitedTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency; } }
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> through <see cref="AtomicFile"/>,

@@ -23,6 +23,10 @@ public static class LevelClaim
     private static string? JournalPath
         => Application.persistentDataPath is { Length: > 0 } dir ? Path.Combine(dir, FileName) : null;
 
+    // Journals of this run's claims still being written on the save thread, by path (with a count:
+    // a quick player can claim again before the last claim's files are down).
+    private static readonly Dictionary<string, int> InFlight = new();
+
     /// <summary>Pays <paramref name="addGold"/> and advances to the next level, as one claim.</summary>
     public static void Claim(int addGold, LevelManager? levels)
     {
@@ -44,6 +48,7 @@ public static class LevelClaim
         // that claims does not wait for the disk.
         var journal = new Journal();
         string? path = JournalPath;
+        Track(path, +1);
         SaveQueue.Run(() => journal.Written = Write(path, entry));
         store.playerData.PlayerGold = entry.GoldAfter;
         bool saved = store.Save();
@@ -53,7 +58,19 @@ public static class LevelClaim
         SaveQueue.Run(() =>
         {
             if (journal.Written && saved && !FileGuard.IsFailing(record)) Remove(path);
+            Track(path, -1);
         });
+    }
+
+    private static void Track(string? path, int change)
+    {
+        if (path is null) return;
+        lock (InFlight)
+        {
+            int n = InFlight.GetValueOrDefault(path) + change;
+            if (n > 0) InFlight[path] = n;
+            else InFlight.Remove(path);
+        }
     }
 
     private sealed class Journal
@@ -64,7 +81,14 @@ public static class LevelClaim
     /// <summary>Finishes a claim that a kill interrupted, if the last run left one; called at start.</summary>
     public static void ReplayPending()
     {
-        if (JournalPath is not { } path || !File.Exists(path)) return;
+        if (JournalPath is not { } path) return;
+        // A claim of this run still being written is not one cut short: reading its journal now
+        // raced the save thread's removal (a false "damaged" line, or the live journal set aside).
+        lock (InFlight)
+            if (InFlight.ContainsKey(path)) return;
+        // Nor is a level load the moment to wait for other queued saves: a journal left from
+        // before is finished at a load with none queued.
+        if (SaveQueue.Pending > 0 || !File.Exists(path)) return;
         if (!TryRead(path, out var entry))
         {
             string? kept = AtomicFile.KeepDamaged(path);

@@ -1,5 +1,6 @@
 using System.Formats.Nrbf;
 using Kordel.Engine;
+using Kordel.Game.GameUI;
 using Kordel.Game.PlayerData;
 using Kordel.Game.Tests.GameUI;
 using Xunit;
@@ -74,8 +75,32 @@ public sealed class SaveThreadTests : IDisposable
         string journal = Path.Combine(Path.GetDirectoryName(g.SavePath)!, LevelClaim.FileName);
         Assert.Equal(recordFails, File.Exists(journal));
         Assert.Equal(recordFails ? gold : gold + 200, SavedGold(g.SavePath));
+        // One error when the record failed, and nothing else: no claim is taken for damaged or replayed.
+        Assert.Equal(recordFails ? 1 : 0, g.Host.LogCapture.Entries.Count(e => e.Level == LogLevel.Error));
         Assert.Equal(recordFails ? 1 : 0, g.Host.LogCapture.Entries.Count(e => e.Level == LogLevel.Error && e.Text.StartsWith("Could not save", StringComparison.Ordinal)));
         if (recordFails) Directory.Delete(blocker);
+    }
+
+    [Fact]
+    public void A_level_load_while_saves_are_queued_neither_waits_for_them_nor_replays_the_journal_they_are_writing()
+    {
+        using var g = new GameUiHost();
+        g.Ready();
+        SaveQueue.WaitIdle();
+        string journal = Path.Combine(Path.GetDirectoryName(g.SavePath)!, LevelClaim.FileName);
+        File.WriteAllText(journal, "{\"from\":0,\"to\":5,\"goldBefore\":0,\"goldAfter\":1}\n");
+        using var gate = new ManualResetEventSlim();
+        SaveQueue.Run(() => gate.Wait(TimeSpan.FromSeconds(10)));
+        int waits = SaveQueue.Waits;
+
+        g.World.Scenes.LoadNow(SceneFlow.Gameplay);
+        g.Frames(2);
+        Assert.Equal(waits, SaveQueue.Waits);
+        gate.Set();
+        SaveQueue.WaitIdle();
+        Assert.True(File.Exists(journal));
+        Assert.Equal(0, g.Game._LevelManager!.CurrentLevelNo);
+        Assert.DoesNotContain(g.Host.LogCapture.Entries, e => e.Level == LogLevel.Error);
     }
 
     private static int SavedGold(string path)
