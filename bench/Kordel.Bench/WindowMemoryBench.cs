@@ -331,18 +331,20 @@ internal static class WindowMemoryBench
     public static int Shipped(string[] args)
     {
         var o = Options.Parse(args);
-        var runs = Shipped(o.Seconds, o.Runs);
+        var runs = Shipped(o.Seconds, o.Runs, out var ends);
         if (runs.Count == 0) return 1;
         var med = MedianRun(runs);
-        Console.WriteLine("  resident by holder at each run's peak (MB)");
-        Console.Write(ResidentMap.Table([.. runs.Select((m, i) => ($"run {i + 1} peak", m))], libraries: 8));
+        Console.WriteLine("  resident by holder at each run's peak and at its last reading (MB)");
+        Console.Write(ResidentMap.Table([.. runs.SelectMany((m, i) => new[] { ($"run {i + 1} peak", m), ($"run {i + 1} end", ends[i]) })], libraries: 8));
         bool ok = med.TotalKb * 1024 <= PeakBudget;
         Console.WriteLine($"  target: peak resident <= {Mb(PeakBudget)}: {(ok ? "met" : "NOT met")}");
         return ok ? 0 : 1;
     }
 
-    private static List<ResidentMap> Shipped(float seconds, int runs)
+    private static List<ResidentMap> Shipped(float seconds, int runs, out List<ResidentMap> ends)
     {
+        ends = [];
+        var medians = new List<double>();
         string root = Path.Combine(Path.GetTempPath(), "kordel-window-memory-shipped-" + Guid.NewGuid().ToString("N"));
         string cache = Path.Combine(root, "cache");
         Directory.CreateDirectory(cache);
@@ -365,6 +367,7 @@ internal static class WindowMemoryBench
                 p.BeginErrorReadLine();
                 var sw = Stopwatch.StartNew();
                 var peak = new ResidentMap();
+                var last = new ResidentMap();
                 var samples = new List<long>();
                 long window = 0;
                 while (sw.Elapsed.TotalSeconds < seconds && !p.HasExited)
@@ -373,6 +376,7 @@ internal static class WindowMemoryBench
                     var map = ResidentMap.Take(p.Id);
                     if (map.TotalKb == 0) continue;
                     samples.Add(map.TotalKb);
+                    last = map;
                     if (window == 0 && map.LibraryKb.ContainsKey("swrast_dri.so")) window = map.TotalKb;
                     if (map.TotalKb > peak.TotalKb) peak = map;
                 }
@@ -383,7 +387,12 @@ internal static class WindowMemoryBench
                 var sorted = samples.Order().ToArray();
                 Console.WriteLine($"window-memory-shipped run {run + 1}: level {level} by the real executable for {sw.Elapsed.TotalSeconds:F0} s{(run > 0 ? " (compiled-method record replayed)" : " (first start)")}{(early ? $", ENDED EARLY with exit code {p.ExitCode}" : "")}: " +
                                   $"resident first reading with the window {Short(window * 1024)} MB, median {Short(sorted[sorted.Length / 2] * 1024)} MB, peak {Short(sorted[^1] * 1024)} MB, last {Short(samples[^1] * 1024)} MB");
-                if (!early) peaks.Add(peak);
+                if (!early)
+                {
+                    peaks.Add(peak);
+                    ends.Add(last);
+                    medians.Add(sorted[sorted.Length / 2] / 1024.0);
+                }
             }
         }
         finally
@@ -391,7 +400,8 @@ internal static class WindowMemoryBench
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
         if (peaks.Count > 0)
-            Console.WriteLine($"window-memory-shipped: peak resident over {peaks.Count} runs of {seconds:F0} s: median (min–max) {LargestBoard.Spread(peaks.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB");
+            Console.WriteLine($"window-memory-shipped: over {peaks.Count} runs of {seconds:F0} s, median (min–max): peak resident {LargestBoard.Spread(peaks.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB, " +
+                              $"each run's median reading {LargestBoard.Spread(medians, "F1")} MB");
         return peaks;
     }
 
@@ -431,18 +441,22 @@ internal static class WindowMemoryBench
             }
             finally { File.Delete(map); }
         }
-        var shipped = Shipped(o.Seconds, o.Runs);
+        var shipped = Shipped(o.Seconds, o.Runs, out var shippedEnds);
         if (bare.Count == 0 || shipped.Count == 0) { Console.Error.WriteLine("window-memory-both: a program gave no figures"); return 1; }
         var barePeaks = bare.Select(m => m.First(x => x.Label == "peak").Map).ToList();
         var bareMed = bare[barePeaks.IndexOf(MedianRun(barePeaks))];
         var barePeak = MedianRun(barePeaks);
         var gamePeak = MedianRun(shipped);
+        var gameEnd = shippedEnds[shipped.IndexOf(gamePeak)];
+        var bareEnd = bareMed.First(x => x.Label == "end").Map;
         Console.WriteLine($"window-memory-both ({o.Seconds:F0} s each, {o.Runs} runs each): peak resident, median (min–max): yardstick {LargestBoard.Spread(barePeaks.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB, " +
                           $"shipped game {LargestBoard.Spread(shipped.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB");
         var columns = new List<(string, ResidentMap)>();
         foreach (var (l, m) in bareMed.Where(m => m.Label is "start" or "board" or "window" or "peak" or "actions")) columns.Add(("bare " + l, m));
         columns.Add(("game peak", gamePeak));
         columns.Add(("game-bare", ResidentMap.Delta(barePeak, gamePeak)));
+        columns.Add(("game end", gameEnd));
+        columns.Add(("end-bare end", ResidentMap.Delta(bareEnd, gameEnd)));
         Console.WriteLine("  resident by holder, the median runs (MB); the yardstick's \"actions\" are the game's GL actions done on it");
         Console.Write(ResidentMap.Table(columns, libraries: 14));
         return 0;
