@@ -89,7 +89,9 @@ public sealed class ClaimKillRig(Action<string> note)
                 break;
             }
         }
-        try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        // The game is one process: a plain kill strikes at once, where walking a process tree
+        // first took long enough for every claim to finish.
+        try { child.Kill(); } catch (InvalidOperationException) { }
         child.WaitForExit();
         return struck;
     }

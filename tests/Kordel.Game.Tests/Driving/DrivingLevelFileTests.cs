@@ -59,6 +59,10 @@ public sealed class DrivingLevelFileTests : IDisposable
         { "{\"level\":1,\"start\":{\"x\":0,\"z\":-26,\"heading\":0},\"spot\":{\"x\":0,\"z\":5,\"heading\":0},\"route\":[[0,-26],[0,5]],\"ramps\":[{\"x\":0,\"z\":0,\"heading\":0,\"height\":3,\"slope\":2,\"top\":1,\"width\":4}]}", "ramp is too steep or too narrow" },
         { "{\"level\":1,\"start\":{\"x\":0,\"z\":-26,\"heading\":0},\"spot\":{\"x\":0,\"z\":5,\"heading\":0},\"route\":[[0,-26],[0,5]],\"crates\":9}", "crates must be 0 to 4" },
         { "{\"level\":1,\"spot\":{\"x\":0,\"z\":5,\"heading\":0},\"route\":[[0,-26],[0,5]]}", "" },
+        { "{\"level\":1,\"start\":{\"x\":0,\"z\":-26,\"heading\":0},\"spot\":{\"x\":0,\"z\":5,\"heading\":0},\"route\":[[0,-26],[0,5]],\"hurdles\":["
+          + string.Join(",", Enumerable.Repeat("{\"kind\":\"cone\",\"x\":1,\"z\":1,\"heading\":0}", 201)) + "]}", "201 hurdles is more than the 200 a level may hold" },
+        { "{\"level\":1,\"start\":{\"x\":0,\"z\":-26,\"heading\":0},\"spot\":{\"x\":0,\"z\":5,\"heading\":0},\"route\":["
+          + string.Join(",", Enumerable.Repeat("[0,-26]", 40)) + ",[0,5]]}", "41 route points is more than the 32" },
     };
 
     [Theory]

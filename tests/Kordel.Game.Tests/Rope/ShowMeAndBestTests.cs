@@ -54,17 +54,20 @@ public sealed class ShowMeAndBestTests : IDisposable
 
         Run(g, "tap OnClickShowMe");
         Assert.True(Assist.GivingUp);
-        bool sorted = false, panel = false;
+        bool sorted = false, panel = false, lineGone = false;
         Assert.True(g.Host.RunUntil(() =>
         {
             if (g.World.Scenes.LoadCount != loads) return true;
             if (UIManager.instance is { _GameWin.Content.activeSelf: true }) panel = true;
+            // The line saying what plays stays up through every move.
+            if (!sorted && PlayAssist.instance is { hintBanner.activeSelf: false }) lineGone = true;
             // The player's own taps do not reach the board meanwhile.
             if (ReelManager.instance is { } b && b.IsWonNow()) sorted = true;
             return false;
         }, 60f), "show me never restarted the level");
         Assert.True(sorted, "the board was never sorted");
         Assert.False(panel, "the win panel showed");
+        Assert.False(lineGone, "the line over the board went while the solution played");
         int after = g.Count("Click On Reel1") + g.Count("Click On Reel2") + g.Count("Click On Reel3") + g.Count("Click On Reel4");
         Assert.Equal(2 * expected, after - clicks);
 

@@ -17,6 +17,9 @@ public static class DrivingLevelFile
     /// <summary>Half the side of the square lot every level is played on.</summary>
     public const float LotHalf = 34f;
 
+    /// <summary>The most hurdles a level may hold, and the most ramps, checkpoints, followers or route points.</summary>
+    public const int MaxHurdles = 200, MaxPieces = 32;
+
     public static readonly string[] HurdleKinds = ["cone", "barrier", "car", "hay", "barrel"];
 
     public static string FileName(MConstants.GAME_MODES mode) => mode switch
@@ -119,6 +122,17 @@ public static class DrivingLevelFile
             if (!float.IsFinite(x) || !float.IsFinite(z) || MathF.Abs(x) > LotHalf || MathF.Abs(z) > LotHalf)
                 throw new FormatException($"{what} ({x.ToString(CultureInfo.InvariantCulture)}, {z.ToString(CultureInfo.InvariantCulture)}) is off the lot");
         }
+        // The shipped levels hold a few dozen pieces at most; thousands would stall the level's
+        // load and every frame after it.
+        static void AtMost(string what, int count, int most)
+        {
+            if (count > most) throw new FormatException($"{count} {what} is more than the {most} a level may hold");
+        }
+        AtMost("hurdles", l.Hurdles.Count, MaxHurdles);
+        AtMost("ramps", l.Ramps.Count, MaxPieces);
+        AtMost("checkpoints", l.Checkpoints.Count, MaxPieces);
+        AtMost("followers", l.Followers.Count, MaxPieces);
+        AtMost("route points", l.Route.Count, MaxPieces);
         OnLot("start", l.Start.X, l.Start.Z);
         OnLot("spot", l.Spot.X, l.Spot.Z);
         if (l.Route.Count < 2) throw new FormatException("route needs at least two points");
@@ -139,6 +153,7 @@ public static class DrivingLevelFile
         foreach (var f in l.Followers)
         {
             if (f.Routes.Count == 0 || f.Routes.Any(r => r.Count != 4)) throw new FormatException("follower routes need four points each");
+            AtMost("follower routes", f.Routes.Count, MaxPieces);
             if (!(f.Speed > 0 && f.Speed <= 2)) throw new FormatException("follower speed must be above 0 and at most 2");
         }
         if (l.Crates is < 0 or > 4) throw new FormatException("crates must be 0 to 4");

@@ -169,14 +169,15 @@ public class PlayAssist : Behaviour
             Log.Warning("Undo: " + e.Message + "; the move history starts again");
             _history.Clear();
         }
-        HideHint();
+        // While the solution plays itself its line stays up; a player's move clears any hint.
+        if (!GivingUp) HideHint();
         ShowMoves();
     }
 
     private void OnWon()
     {
-        HideHint();
         if (GivingUp) return;
+        HideHint();
         int level = LevelNo;
         Stars = StarsFor(Moves, Par);
         if (level >= 0 && (Best is not { } b || Moves < b))
@@ -445,6 +446,8 @@ public class PlayAssist : Behaviour
         }
         GivingUp = true;
         HideHint();
+        Banner(plan.Moves.Count == 1 ? "Showing the last move, then a fresh start"
+            : $"Shortest way: {Num(plan.Moves.Count)} moves, then a fresh start", deadEnd: false);
         Log.Info($"Show me: level {Num(LevelNo)} given up; playing its {Num(plan.Moves.Count)} moves");
         StartCoroutine(PlaySolution(board, plan.Moves));
     }
