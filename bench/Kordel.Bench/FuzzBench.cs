@@ -108,7 +108,7 @@ internal static class FuzzBench
                     double r = rng.NextDouble();
                     if (r < 0.02 && !w.Input.RawPointerDown)
                     {
-                        // Two quick taps on one button, or on one spot, inside two frames.
+                        // Two quick taps on one button, or on one spot, on four frames in a row.
                         var buttons = EngineObject.FindObjectsOfType<UIButton>();
                         Vector2? at = buttons.Count > 0 ? TapTargets.Resolve(buttons[rng.Next(buttons.Count)].gameObject) : null;
                         var p = at ?? new Vector2(rng.NextSingle() * w.ScreenWidth, rng.NextSingle() * w.ScreenHeight);

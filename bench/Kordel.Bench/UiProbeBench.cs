@@ -96,6 +96,9 @@ internal static class UiProbeBench
                         foreach (var (s, rect) in r0)
                             if (rect.xMin < -1 || rect.yMin < -1 || rect.xMax > w.ScreenWidth + 1 || rect.yMax > w.ScreenHeight + 1)
                                 Add(findings, $"off screen {w.ScreenWidth}x{w.ScreenHeight}: {w.Scenes.ActiveScene.name} {s.gameObject.name} {rect}");
+                        foreach (var t in EngineObject.FindObjectsOfType<UIText>())
+                            if (t.isActiveAndEnabled && Suspicious(t.text))
+                                Add(findings, $"odd text in {w.Scenes.ActiveScene.name}: {t.gameObject.name} '{t.text}'");
                         if (r0.Count == 0) { if (++stuck > 8) Add(findings, $"nothing tappable for 12 s: {w.Scenes.ActiveScene.name} seed {seed} panels {Panels()}"); }
                         else stuck = 0;
                         if (rng.NextDouble() < 0.5)
@@ -141,6 +144,10 @@ internal static class UiProbeBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    private static readonly System.Text.RegularExpressions.Regex Odd = new(@"\{\d*\}|NaN|Infinity|\bnull\b|New Text|(^|[^\w:])-\d|2147483|E\+\d", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    private static bool Suspicious(string text) => Odd.IsMatch(text);
 
     private static void Add(SortedDictionary<string, int> d, string k) { lock (d) d[k] = d.GetValueOrDefault(k) + 1; }
 
