@@ -47,12 +47,15 @@ internal static class UiRenderer
         public UIFrame frame;
         public float alpha;
         public RectF clip;
+        // An opaque fill with nothing drawn before it beneath: painted first, without blending.
+        public bool first;
     }
 
     private static Step[] _steps = new Step[256];
     private static int _stepCount;
     private static readonly Recorder Record = new();
     private static readonly List<RectF> RecordClips = new(8);
+    private static readonly List<RectF> Drawn = new(64);
     private static readonly List<Vector2> Opaque = new(256);
 
     /// <summary>
@@ -68,6 +71,7 @@ internal static class UiRenderer
         _stepCount = 0;
         Opaque.Clear();
         RecordClips.Clear();
+        Drawn.Clear();
         var ui = world.GetSystem<UISystem>();
         if (ui is null || ui.Canvases.Count == 0) return;
         ui.Walk(Record);
@@ -84,13 +88,30 @@ internal static class UiRenderer
         // Scissor rectangles are in target pixels: follow a zoom the caller set (screenshots draw enlarged).
         _view = Rlgl.GetMatrixModelview();
         Clips.Clear();
+        // Opaque fills that nothing drawn earlier lies under go first, in one draw without
+        // blending: full alpha lands the same colour either way, and a software rasteriser then
+        // need not read what lies beneath. Their feathered rims follow in order.
+        bool anyFirst = false;
+        for (int i = 0; i < _stepCount; i++)
+        {
+            ref var s = ref _steps[i];
+            if (!s.first) continue;
+            DrawImage((UIImage)s.graphic!, s.frame, s.alpha, FillPart.Fan);
+            anyFirst = true;
+        }
+        if (anyFirst)
+        {
+            Rlgl.DisableColorBlend();
+            ShapeBatch.Flush();
+            Rlgl.EnableColorBlend();
+        }
         for (int i = 0; i < _stepCount; i++)
         {
             ref var s = ref _steps[i];
             switch (s.kind)
             {
                 case StepKind.Graphic:
-                    if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha);
+                    if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha, s.first ? FillPart.Rim : FillPart.Whole);
                     else if (s.graphic is UIText text) DrawText(text, s.frame, s.alpha);
                     break;
                 case StepKind.PushClip: PushClip(s.clip); break;
@@ -125,7 +146,22 @@ internal static class UiRenderer
             s.graphic = graphic;
             s.frame = frame;
             s.alpha = alpha;
-            if (graphic is UIImage image) NoteOpaque(image, frame, alpha);
+            s.first = false;
+            var bounds = frame.ScreenBounds;
+            if (graphic is UIImage image && NoteOpaque(image, frame, alpha))
+            {
+                s.first = RecordClips.Count == 0 && !OverDrawn(bounds);
+            }
+            // What may be painted: a text's glyphs can pass its box; rims and outlines a pixel or two.
+            float grow = graphic is UIText t ? MathF.Max(24f, 2f * t.fontSize * frame.ScaleY) : 3f;
+            Drawn.Add(new RectF(bounds.x - grow, bounds.y - grow, bounds.width + 2 * grow, bounds.height + 2 * grow));
+        }
+
+        private static bool OverDrawn(RectF r)
+        {
+            foreach (var d in Drawn)
+                if (d.xMin < r.xMax && r.xMin < d.xMax && d.yMin < r.yMax && r.yMin < d.yMax) return true;
+            return false;
         }
 
         public void PushClip(RectF screenRect)
@@ -148,14 +184,16 @@ internal static class UiRenderer
     private const float OpaqueInset = 1.5f;
     private const float OpaqueMinSide = 12f;
 
-    // The part of a plain shape its fill paints with full alpha: untextured, filled whole, unrotated.
-    private static void NoteOpaque(UIImage img, in UIFrame frame, float alpha)
+    // The part of a plain shape its fill paints with full alpha: untextured, filled whole,
+    // unrotated. True when the shape is such a fill.
+    private static bool NoteOpaque(UIImage img, in UIFrame frame, float alpha)
     {
-        if (img.drawsNothing || img.texture is not null || frame.IsRotated) return;
-        if (img.fillMethod != FillMethod.None && img.fillAmount < 1f) return;
+        if (img.drawsNothing || img.texture is not null || frame.IsRotated) return false;
+        if (img.fillMethod != FillMethod.None && img.fillAmount < 1f) return false;
+        if (img.shape is not (ImageShape.Rectangle or ImageShape.RoundedRectangle or ImageShape.Ellipse)) return false;
         var col = img.drawColor;
         col.a *= alpha;
-        if (ToRaylib(col).A != 255) return;
+        if (ToRaylib(col).A != 255) return false;
         var r = frame.UnrotatedScreenRect;
         float scale = MathF.Min(frame.ScaleX, frame.ScaleY);
         switch (img.shape)
@@ -164,17 +202,18 @@ internal static class UiRenderer
             case ImageShape.RoundedRectangle:
                 float rr = img.shape == ImageShape.Rectangle ? 0f : ClampRadius(img.cornerRadius * scale, r);
                 var inset = new RectF(r.x + OpaqueInset, r.y + OpaqueInset, r.width - 2 * OpaqueInset, r.height - 2 * OpaqueInset);
-                if (inset.width < OpaqueMinSide || inset.height < OpaqueMinSide) return;
+                if (inset.width < OpaqueMinSide || inset.height < OpaqueMinSide) return true;
                 // The edge moved inwards, its corners by a few chords.
                 OpaquePolygon(_scratch, RoundedOutline(_scratch, inset, MathF.Max(0f, rr - OpaqueInset), rr > OpaqueInset ? 3 : 0));
                 break;
             case ImageShape.Ellipse:
                 float rx = r.width * 0.5f - OpaqueInset, ry = r.height * 0.5f - OpaqueInset;
-                if (rx * 2 < OpaqueMinSide || ry * 2 < OpaqueMinSide) return;
+                if (rx * 2 < OpaqueMinSide || ry * 2 < OpaqueMinSide) return true;
                 // Sixteen points on an ellipse inside the drawn one: well within its many-sided fan.
                 OpaquePolygon(_scratch, Arc(_scratch, r.center, rx, ry, 0, 360, 16) - 1);
                 break;
         }
+        return true;
     }
 
     private static void OpaquePolygon(Vector2[] pts, int n)
@@ -218,7 +257,9 @@ internal static class UiRenderer
 
     // ---- images ---------------------------------------------------------------------------
 
-    private static void DrawImage(UIImage img, in UIFrame frame, float alpha)
+    private enum FillPart : byte { Whole, Fan, Rim }
+
+    private static void DrawImage(UIImage img, in UIFrame frame, float alpha, FillPart part = FillPart.Whole)
     {
         if (img.drawsNothing) return;
         var col = img.drawColor;
@@ -243,9 +284,10 @@ internal static class UiRenderer
             {
                 if (fill == FillMethod.Radial360 && amount < 1f) DrawRadial(img, rect, scale, c, pivot, rot);
                 else if ((fill == FillMethod.Horizontal || fill == FillMethod.Vertical) && amount < 1f) DrawLinearFill(img, rect, scale, c, pivot, rot);
-                else DrawShape(img.shape, rect, img.cornerRadius * scale, img.ringThickness * scale, c, pivot, rot);
+                else DrawShape(img.shape, rect, img.cornerRadius * scale, img.ringThickness * scale, c, pivot, rot, part);
             }
         }
+        if (part == FillPart.Fan) return;
 
         var oc = img.outlineColor;
         oc.a *= alpha * img.tint.a;
@@ -282,7 +324,7 @@ internal static class UiRenderer
         Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
-    private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot)
+    private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
     {
         if (shape == ImageShape.Ring)
         {
@@ -298,7 +340,7 @@ internal static class UiRenderer
         }
         int k = Outline(_outer, shape, r, radius);
         Rotate(_outer, k, pivot, rot);
-        FillConvex(_outer, k, c);
+        FillConvex(_outer, k, c, part);
     }
 
     /// <summary>A border inside the shape's edge, as a band between the edge and an inset copy.</summary>
@@ -480,17 +522,22 @@ internal static class UiRenderer
     // Vertex indices of the points in the outline buffers (rim, inner rim and their feathers).
     private static readonly int[] _rim = new int[512], _rimOut = new int[512], _band = new int[512], _bandOut = new int[512];
 
-    /// <summary>A convex polygon as a fan, with a feathered rim so the edge is smooth.</summary>
-    private static void FillConvex(Vector2[] pts, int n, RColor c)
+    /// <summary>
+    /// A convex polygon as a fan, with a feathered rim so the edge is smooth; or one of the two
+    /// (the same triangles either way).
+    /// </summary>
+    private static void FillConvex(Vector2[] pts, int n, RColor c, FillPart part = FillPart.Whole)
     {
         if (n < 3) return;
         var center = Vector2.Zero;
         for (int i = 0; i < n; i++) center += pts[i];
         center /= n;
         ShapeBatch.Reserve(2 * n + 1, 9 * n);
-        int mid = Vertex(center, c);
+        int mid = part == FillPart.Rim ? 0 : Vertex(center, c);
         for (int i = 0; i < n; i++) _rim[i] = Vertex(pts[i], c);
-        for (int i = 0; i < n; i++) ShapeBatch.Triangle(mid, _rim[i], _rim[(i + 1) % n]);
+        if (part != FillPart.Rim)
+            for (int i = 0; i < n; i++) ShapeBatch.Triangle(mid, _rim[i], _rim[(i + 1) % n]);
+        if (part == FillPart.Fan) return;
         var clear = Clear(c);
         for (int i = 0; i < n; i++) _rimOut[i] = Vertex(pts[i] + Outward(pts, n, i, center) * Feather, clear);
         for (int i = 0; i < n; i++)
