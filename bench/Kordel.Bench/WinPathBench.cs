@@ -112,6 +112,7 @@ public static class WinPathBench
             Console.WriteLine($"  {steps[i]}: wall {LargestBoard.Spread(wall[i], "F2")} ms, CPU {LargestBoard.Spread(cpu[i], "F2")} ms");
         Console.WriteLine($"  all steps: wall {LargestBoard.Spread(totalWall, "F2")} ms, CPU {LargestBoard.Spread(totalCpu, "F2")} ms");
         Console.WriteLine($"  in these frames the frame thread waited for the save thread {_stepWaits} times ({_stepWaited:F2} ms in all); the rest of wall beyond CPU is time the thread was not running");
+        Console.WriteLine($"  collections in these frames: {_collections}, the longest a gen {_longestPause.generation} of {_longestPause.ms:F1} ms ({_longestPause.promoted / 1024} KB promoted)");
         Parts(host);
         double median = totalWall.OrderBy(x => x).ElementAt(totalWall.Count / 2);
         bool ok = median <= 5.0;
@@ -119,19 +120,27 @@ public static class WinPathBench
         return ok;
     }
 
-    private static int _stepWaits;
+    private static int _stepWaits, _collections;
+    private static (double ms, long promoted, int generation) _longestPause;
     private static double _stepWaited;
 
     private static (double wall, double cpu) Time(HeadlessHost host)
     {
         int waits = SaveQueue.Waits;
         double waited = SaveQueue.WaitedMilliseconds;
+        int gcs = GC.CollectionCount(0);
         double c0 = ThreadCpu.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
         host.Frame(host.Step);
         double w = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         _stepWaits += SaveQueue.Waits - waits;
         _stepWaited += SaveQueue.WaitedMilliseconds - waited;
+        if (GC.CollectionCount(0) != gcs)
+        {
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            _collections++;
+            if (gc.PauseDurations[0].TotalMilliseconds > _longestPause.ms) _longestPause = (gc.PauseDurations[0].TotalMilliseconds, gc.PromotedBytes, gc.Generation);
+        }
         return (w, ThreadCpu.Milliseconds() - c0);
     }
 

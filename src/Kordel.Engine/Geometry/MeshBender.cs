@@ -166,6 +166,38 @@ public sealed class MeshBender : Behaviour
         Interlocked.Increment(ref _totalBuilds);
     }
 
+    // Bent arrays live on the pinned heap, which only full collections visit: a board's ropes
+    // are most of what it builds, and young they made the first collection in play copy
+    // megabytes (a 7-16 ms frame). A destroyed bender leaves its arrays to the next board's, so
+    // that heap does not grow board by board (its garbage is freed by blocking full collections).
+    private static readonly Dictionary<int, Stack<Vector3[]>> Spare = new();
+    private const int MaxSparePerLength = 256;
+
+    private static Vector3[] Take(int n)
+    {
+        lock (Spare)
+            if (Spare.TryGetValue(n, out var spare) && spare.Count > 0) return spare.Pop();
+        return GC.AllocateArray<Vector3>(n, pinned: true);
+    }
+
+    private static void Give(Vector3[] array)
+    {
+        if (array.Length == 0) return;
+        lock (Spare)
+        {
+            if (!Spare.TryGetValue(array.Length, out var spare)) Spare[array.Length] = spare = new Stack<Vector3[]>();
+            if (spare.Count < MaxSparePerLength) spare.Push(array);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Give(_vertices);
+        Give(_normals);
+        _vertices = [];
+        _normals = [];
+    }
+
     private void EnsureOutput(SourceMesh src)
     {
         int n = src.VertexCount;
@@ -177,11 +209,10 @@ public sealed class MeshBender : Behaviour
         }
         if (_vertices.Length != n || _output.vertexCount != n || !ReferenceEquals(_output.triangles, src.Triangles))
         {
-            // On the pinned heap, which only full collections visit: a board's bent ropes are
-            // most of what it builds, and young they made the first collection in play copy
-            // megabytes (a 7-16 ms frame).
-            _vertices = GC.AllocateArray<Vector3>(n, pinned: true);
-            _normals = GC.AllocateArray<Vector3>(n, pinned: true);
+            Give(_vertices);
+            Give(_normals);
+            _vertices = Take(n);
+            _normals = Take(n);
             _output.vertices = _vertices;
             _output.normals = _normals;
             _output.uv = src.Uv.Length == n ? src.Uv : new Vector2[n];

@@ -135,4 +135,32 @@ public class MeshBenderTests
         Assert.Equal(box.triangles[1], mirrored.Triangles[2]);
         Assert.Equal(box.triangles[2], mirrored.Triangles[1]);
     }
+
+    // A destroyed bender's arrays go to the next one built: never to two living ones, and what
+    // the next one builds in them is its own shape.
+    [Fact]
+    public void Arrays_left_by_a_destroyed_bender_serve_one_new_bender_and_hold_its_own_shape()
+    {
+        using var s = new Sandbox();
+        var (spline, first, firstGo) = Setup();
+        first.SetInterval(spline, 0f);
+        first.Compute();
+        var leftBehind = first.Output!.vertices;
+        GameObject.Destroy(firstGo);
+        s.Frame();
+
+        var (_, a, _) = Setup();
+        var (_, b, _) = Setup();
+        a.SetInterval(spline, 3f);
+        b.SetInterval(spline, 6f);
+        a.Compute();
+        b.Compute();
+        Assert.NotSame(a.Output!.vertices, b.Output!.vertices);
+        Assert.NotSame(a.Output.normals, b.Output.normals);
+        Assert.Contains(new[] { a.Output.vertices, a.Output.normals, b.Output.vertices, b.Output.normals }, x => ReferenceEquals(x, leftBehind));
+        Assert.Equal((3f, 5f), Rounded(XRange(a.Output)));
+        Assert.Equal((6f, 8f), Rounded(XRange(b.Output)));
+    }
+
+    private static (float, float) Rounded((float min, float max) r) => (MathF.Round(r.min, 3), MathF.Round(r.max, 3));
 }
