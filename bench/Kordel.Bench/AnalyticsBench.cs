@@ -16,6 +16,14 @@ internal static class AnalyticsBench
     /// <summary>Time and bytes on the calling thread per event, and frame time with events raised every frame.</summary>
     public static int Cost(string[] args)
     {
+        var runs = Runs.From(ref args);
+        int code = runs.Repeat(() => CostOnce(args, runs));
+        runs.Print("analytics");
+        return code;
+    }
+
+    private static int CostOnce(string[] args, Runs runs)
+    {
         int events = args.Length > 0 ? int.Parse(args[0]) : 20_000;
         string folder = Path.Combine(Path.GetTempPath(), "kordel-analytics-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -47,6 +55,9 @@ internal static class AnalyticsBench
                 frames[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             Array.Sort(frames);
+            runs.Add("raise median us", times[events / 2], "F2");
+            runs.Add("raise 99th us", times[events * 99 / 100], "F2");
+            runs.Add("frame with 10 events median ms", frames[frames.Length / 2]);
             var sink = host.World.Services.Analytics;
             sink.Flush(TimeSpan.FromSeconds(30));
             Console.WriteLine($"raise: median {times[events / 2]:F2} us, 99th {times[events * 99 / 100]:F2} us, max {times[^1]:F1} us, {perEvent} bytes per event on the frame thread");

@@ -25,7 +25,15 @@ public static class DrivingBench
 
     public static int Frame(string[] args)
     {
-        if (args.Length > 0 && args[0] == "race") return Race(args[1..]);
+        var runs = Runs.From(ref args);
+        bool race = args.Length > 0 && args[0] == "race";
+        int code = runs.Repeat(() => race ? Race(args[1..], runs) : Drive(args, runs));
+        runs.Print(race ? "drive race" : "drive");
+        return code;
+    }
+
+    private static int Drive(string[] args, Runs runs)
+    {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 1200;
         int level = args.Length > 1 ? int.Parse(args[1]) : 40;
         Console.WriteLine($"headless frame while driving, level {level} of each mode, {frames} frames after warm-up (target: median <= 1 ms in the largest)");
@@ -55,6 +63,8 @@ public static class DrivingBench
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
+            runs.Add(DrivingModes.EnvironmentScene(env) + " median ms", times[frames / 2]);
+            runs.Add(DrivingModes.EnvironmentScene(env) + " p95 ms", times[(int)(frames * 0.95)]);
             var car = CarController.Player;
             Console.WriteLine($"{DrivingModes.EnvironmentScene(env)}: {tris} triangles in {draws} meshes; median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms, max {times[^1]:F3} ms; {bytes / (double)frames:F0} bytes per frame; car at {car?.transform.position}; {MConstants.collisionCount} collisions{(MConstants.isGameOver ? ", level over" : "")}");
         }
@@ -65,7 +75,7 @@ public static class DrivingBench
     /// "drive race [frames]": each race track with six cars racing (the player on the race line
     /// by held keys, five opponents on their own wheel colliders): frame time while racing.
     /// </summary>
-    public static int Race(string[] args)
+    private static int Race(string[] args, Runs runs)
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 2400;
         Console.WriteLine($"headless frame while racing six cars, {frames} frames after the countdown (target: median <= 1 ms)");
@@ -93,6 +103,8 @@ public static class DrivingBench
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Sort(times);
+            runs.Add(scene + " median ms", times[frames / 2]);
+            runs.Add(scene + " p95 ms", times[(int)(frames * 0.95)]);
             var race = Kordel.Game.Driving.Race.RaceManager.Current!;
             Console.WriteLine($"{scene}: {tris} triangles in {draws} meshes; median {times[frames / 2]:F3} ms, p95 {times[(int)(frames * 0.95)]:F3} ms, max {times[^1]:F3} ms; {bytes / (double)frames:F0} bytes per frame; player {race.Player?.position}/6 after {race.raceTime:F1} s, {race.Player?.gatesPassed} gates");
         }

@@ -15,6 +15,14 @@ public static class EffectsBench
 {
     public static int Run(string[] args)
     {
+        var runs = Runs.From(ref args);
+        int code = runs.Repeat(() => Once(args, runs));
+        runs.Print("effects");
+        return code;
+    }
+
+    private static int Once(string[] args, Runs runs)
+    {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 3000;
         const int warmup = 600;
         using var host = new HeadlessHost(new HostOptions { Seed = 1 });
@@ -46,6 +54,10 @@ public static class EffectsBench
             times[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         Array.Sort(times);
+        runs.Add("frame median ms", times[frames / 2], "F4");
+        runs.Add("frame p95 ms", times[(int)(frames * 0.95)], "F4");
+        runs.Add("frame max ms", times[^1], "F4");
+        runs.Add("bytes per frame", allocated / (double)frames, "F1");
         var reg = RenderRegistry.For(host.World);
         Console.WriteLine($"effects: showcase scene, {frames} frames after {warmup} warm-up, a pointer edge every frame");
         Console.WriteLine($"  median {times[frames / 2]:F4} ms   p95 {times[(int)(frames * 0.95)]:F4} ms   max {times[^1]:F4} ms");
@@ -68,6 +80,7 @@ public static class EffectsBench
         var merged = StaticBatcher.Combine(wood);
         double mergeMs = (Stopwatch.GetTimestamp() - m0) * 1000.0 / Stopwatch.Frequency;
         host.Frame(host.Step);
+        runs.Add("merge of 400 renderers ms", mergeMs, "F2");
         Console.WriteLine($"  merge: 400 renderers of a wood -> {merged.Count} ({drawsBefore} -> {reg.Renderers.Count} draws in the scene), {mergeMs:F2} ms");
         return 0;
     }

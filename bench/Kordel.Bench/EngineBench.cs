@@ -34,10 +34,27 @@ public static class EngineBench
 
     public static int Frame(string[] args)
     {
+        var runs = Runs.From(ref args);
         int objects = args.Length > 0 ? int.Parse(args[0]) : 1000;
         int frames = args.Length > 1 ? int.Parse(args[1]) : 2000;
         const int warmup = 500;
+        long allocatedAll = 0;
+        for (int run = 0; run < runs.Count; run++)
+        {
+            var (median, p95, max, allocated) = Once(objects, frames, warmup, runs.Last(run));
+            runs.Add("median ms", median, "F4");
+            runs.Add("p95 ms", p95, "F4");
+            runs.Add("max ms", max, "F4");
+            allocatedAll += allocated;
+        }
+        runs.Print($"frame: {objects} objects, {frames} frames a run");
+        bool ok = runs.Median("median ms") <= 0.25 && allocatedAll == 0;
+        Console.WriteLine($"  targets: median <= 0.25 ms, 0 bytes/frame: {(ok ? "met" : "NOT met")}");
+        return ok ? 0 : 1;
+    }
 
+    private static (double Median, double P95, double Max, long Allocated) Once(int objects, int frames, int warmup, bool print)
+    {
         using var host = new HeadlessHost(new HostOptions { Seed = 1 });
         host.World.Scenes.Register("Bench", 0, _ =>
         {
@@ -74,11 +91,12 @@ public static class EngineBench
         double median = times[frames / 2], p95 = times[(int)(frames * 0.95)], max = times[^1];
         double bytesPerFrame = allocated / (double)frames;
 
-        Console.WriteLine($"frame: {objects} objects (component + routine + ping-pong tween each), {frames} frames after {warmup} warm-up");
-        Console.WriteLine($"  median {median:F4} ms   p95 {p95:F4} ms   max {max:F4} ms");
-        Console.WriteLine($"  allocated {bytesPerFrame:F1} bytes/frame ({allocated} bytes total, {gen0} gen0 collections)");
-        bool ok = median <= 0.25 && allocated == 0;
-        Console.WriteLine($"  targets: median <= 0.25 ms, 0 bytes/frame: {(ok ? "met" : "NOT met")}");
-        return ok ? 0 : 1;
+        if (print)
+        {
+            Console.WriteLine($"frame: {objects} objects (component + routine + ping-pong tween each), {frames} frames after {warmup} warm-up; the last run:");
+            Console.WriteLine($"  median {median:F4} ms   p95 {p95:F4} ms   max {max:F4} ms");
+            Console.WriteLine($"  allocated {bytesPerFrame:F1} bytes/frame ({allocated} bytes total, {gen0} gen0 collections)");
+        }
+        return (median, p95, max, allocated);
     }
 }

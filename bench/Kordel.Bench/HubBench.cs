@@ -44,8 +44,8 @@ public static class HubBench
             afterWait.Add(double.Parse(parts[2], CultureInfo.InvariantCulture));
             Console.WriteLine($"run {i + 1}: splash's first frame {splash[^1]:0} ms, hub's first frame {hub[^1]:0} ms (its load after the wait {afterWait[^1]:0} ms)");
         }
-        Console.WriteLine($"median of {runs}: process start to the splash's first frame {Median(splash):0} ms; to the hub's first frame {Median(hub):0} ms, " +
-                          $"of which {SplashScreen.WaitSeconds * 1000:0} ms is the splash's wait and {Median(afterWait):0} ms the hub's load and first frame");
+        Console.WriteLine($"median (min–max) of {runs}: process start to the splash's first frame {LargestBoard.Spread(splash, "0")} ms; to the hub's first frame {LargestBoard.Spread(hub, "0")} ms, " +
+                          $"of which {SplashScreen.WaitSeconds * 1000:0} ms is the splash's wait and {LargestBoard.Spread(afterWait, "0")} ms the hub's load and first frame");
         return 0;
     }
 
@@ -140,10 +140,4 @@ public static class HubBench
     }
 
     private static T? FindComponent<T>() where T : class => EngineObject.FindObjectOfType<T>();
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 }

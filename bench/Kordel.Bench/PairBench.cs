@@ -31,6 +31,14 @@ public static class PairBench
 
     public static int Run(string[] args)
     {
+        var runs = Runs.From(ref args);
+        int code = runs.Repeat(() => Once(args, runs));
+        runs.Print("pair");
+        return code;
+    }
+
+    private static int Once(string[] args, Runs runs)
+    {
         int restFrames = args.Length > 0 ? int.Parse(args[0]) : 3000;
         int matches = args.Length > 1 ? int.Parse(args[1]) : 8;
         int level = LargestLevel();
@@ -82,6 +90,10 @@ public static class PairBench
         }
 
         var (s, mt, r, bytesAtRest, n, ex) = result;
+        runs.Add("settling median ms", Median(s));
+        runs.Add("matching median ms", Median(mt));
+        runs.Add("at rest median ms", Median(r));
+        runs.Add("at rest bytes per frame", bytesAtRest / (double)Math.Max(1, r.Length), "F1");
         Console.WriteLine($"pair: level {level} ({n} pairs, {2 * n} objects), step {1 / 60f:F4} s, exceptions {ex}");
         Console.WriteLine($"  settling: {s.Length} frames until the heap sleeps, {Line(s)}");
         Console.WriteLine($"  matching: {mt.Length} frames over {matches} matches (pull, burst, stars), {Line(mt)}");

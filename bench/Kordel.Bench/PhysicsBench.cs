@@ -31,7 +31,27 @@ public static class PhysicsBench
         return times;
     }
 
-    private static string Line(double[] t) => $"median {t[t.Length / 2]:F3} ms   p95 {t[(int)(t.Length * 0.95)]:F3} ms   max {t[^1]:F3} ms";
+    private static Runs? _runs;
+
+    // The figures of one phase, also kept for the median over the runs.
+    private static string Line(double[] t, string phase)
+    {
+        _runs?.Add(phase + " median ms", t[t.Length / 2]);
+        _runs?.Add(phase + " p95 ms", t[(int)(t.Length * 0.95)]);
+        return $"median {t[t.Length / 2]:F3} ms   p95 {t[(int)(t.Length * 0.95)]:F3} ms   max {t[^1]:F3} ms";
+    }
+
+    private static int Repeated(string[] args, string title, Func<string[], int> once)
+    {
+        _runs = Runs.From(ref args);
+        try
+        {
+            int code = _runs.Repeat(() => once(args));
+            _runs.Print(title);
+            return code;
+        }
+        finally { _runs = null; }
+    }
 
     private static void Quiet()
     {
@@ -40,7 +60,9 @@ public static class PhysicsBench
         GC.Collect();
     }
 
-    public static int Heap(string[] args)
+    public static int Heap(string[] args) => Repeated(args, "heap", HeapOnce);
+
+    private static int HeapOnce(string[] args)
     {
         int count = args.Length > 0 ? int.Parse(args[0]) : 60;
         int settledSteps = args.Length > 1 ? int.Parse(args[1]) : 2000;
@@ -95,10 +117,10 @@ public static class PhysicsBench
             gen0 = GC.CollectionCount(0) - gen0;
 
             Console.WriteLine($"heap: {count} bodies (boxes, balls, capsules, cylinders) in a walled tray, one 0.02 s physics step a frame");
-            Console.WriteLine($"  falling and piling up (first 3 s, {awakeAfterFall} still awake at its end): {Line(falling)}");
-            Console.WriteLine($"  settling (next 7 s, {asleep} asleep by then): {Line(settling)}");
-            Console.WriteLine($"  one body dragged through the heap (200 steps): {Line(stirring)}");
-            Console.WriteLine($"  settled ({settledSteps} steps): {Line(settled)}");
+            Console.WriteLine($"  falling and piling up (first 3 s, {awakeAfterFall} still awake at its end): {Line(falling, "falling")}");
+            Console.WriteLine($"  settling (next 7 s, {asleep} asleep by then): {Line(settling, "settling")}");
+            Console.WriteLine($"  one body dragged through the heap (200 steps): {Line(stirring, "dragged")}");
+            Console.WriteLine($"  settled ({settledSteps} steps): {Line(settled, "settled")}");
             Console.WriteLine($"  settled: allocated {allocated / (double)settledSteps:F1} bytes/step ({allocated} bytes, {gen0} gen0 collections)");
             Console.WriteLine($"  all asleep: {allAsleep}, again after the drag: {resettled}, all inside the tray: {inside}");
             bool ok = falling[falling.Length / 2] <= 1.0 && settling[settling.Length / 2] <= 1.0 && stirring[stirring.Length / 2] <= 1.0 && settled[settled.Length / 2] <= 1.0
@@ -131,7 +153,9 @@ public static class PhysicsBench
         else input.ReleaseKey(key);
     }
 
-    public static int Vehicle(string[] args)
+    public static int Vehicle(string[] args) => Repeated(args, "vehicle", VehicleOnce);
+
+    private static int VehicleOnce(string[] args)
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 6000;
         const float frame = 1f / 60f;
@@ -186,7 +210,7 @@ public static class PhysicsBench
             bool sane = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && p.Y > -1f && farthest < 190f && PhysicsWorld.Of(host.World).RecoveredCount == 0;
 
             Console.WriteLine($"vehicle: the car on four ray-cast wheels, driven by held keys over a ramp mesh, off its end and through turns; {frames} frames of 1/60 s");
-            Console.WriteLine($"  frame {Line(times)}");
+            Console.WriteLine($"  frame {Line(times, "frame")}");
             Console.WriteLine($"  allocated {allocated / (double)frames:F1} bytes/frame ({allocated} bytes)");
             Console.WriteLine($"  all wheels down {grounded} frames, all in the air {airborne}, top speed {maxSpeed:F1} m/s, farthest {farthest:F0} m out, ended at ({p.X:F1}, {p.Y:F2}, {p.Z:F1})");
             bool ok = times[frames / 2] <= 0.5 && sane;

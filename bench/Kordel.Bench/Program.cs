@@ -16,6 +16,7 @@ return args.Length == 0 ? Usage() : args[0] switch
     "window-memory" => WindowMemoryBench.Run(args[1..]),
     "window-memory-bare" => WindowMemoryBench.Bare(args[1..]),
     "window-memory-both" => WindowMemoryBench.Both(args[1..]),
+    "window-memory-shipped" => WindowMemoryBench.Shipped(args[1..]),
     "analytics" => AnalyticsBench.Cost(args[1..]),
     "analytics-kill" => AnalyticsBench.Kill(args[1..]),
     "effects" => EffectsBench.Run(args[1..]),
@@ -43,6 +44,6 @@ return args.Length == 0 ? Usage() : args[0] switch
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | mode-kill [kills] [seed] [Pair|Race|Parking|Garage...] | autoplay-soak [levels] | autoplay-soak --window [seconds] | rope [moves] [idle-frames] | win-path [runs] [frames] | window-memory [seconds] [--no-warmup] [--no-msaa] | window-memory-bare [seconds] [--no-msaa] | window-memory-both [seconds] [--no-warmup] [--no-msaa] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | startup [runs] | pair [rest-frames] [matches] | pair-shots [folder] | drive-shots [folder] | size-shots WIDTH HEIGHT [folder] | hub-shots [folder] | garage [seconds] | analytics [events] | analytics-kill [kills] [seed] | drive [frames] [level] | drive-all [levels] [first] [environment] | scene-soak [seconds] [seed] [scenes...]");
+    Console.Error.WriteLine("usage: Kordel.Bench frame [objects] [frames] | window [seconds] [scenes...] | solve-all [levels.json] | save-load [iterations] | save-kill [kills] [seed] | claim-kill [kills] [seed] | mode-kill [kills] [seed] [Pair|Race|Parking|Garage...] | autoplay-soak [levels] | autoplay-soak --window [seconds] | rope [moves] [idle-frames] | win-path [runs] [frames] | window-memory [seconds] [--no-warmup] [--no-msaa] | window-memory-bare [seconds] [--no-msaa] | window-memory-both [seconds] [--runs N] [--no-msaa] | window-memory-shipped [seconds] [--runs N] | heap [bodies] [settled-steps] | vehicle [frames] | effects [frames] | startup [runs] | pair [rest-frames] [matches] | pair-shots [folder] | drive-shots [folder] | size-shots WIDTH HEIGHT [folder] | hub-shots [folder] | garage [seconds] | analytics [events] | analytics-kill [kills] [seed] | drive [frames] [level] | drive-all [levels] [first] [environment] | scene-soak [seconds] [seed] [scenes...]");
     return 2;
 }

@@ -33,12 +33,16 @@ internal sealed class ResidentMap
         public ulong Size => End - Start;
     }
 
-    public static ResidentMap Take()
+    /// <summary>This process's map, or another process's by id (without the collector's and allocator's own figures).</summary>
+    public static ResidentMap Take(int? pid = null)
     {
         var map = new ResidentMap();
-        if (!OperatingSystem.IsLinux() || !File.Exists("/proc/self/smaps")) return map;
-        var maps = Read();
-        var stacks = StackStarts(maps, out map.Threads);
+        string proc = pid is { } id ? "/proc/" + id.ToString(CultureInfo.InvariantCulture) : "/proc/self";
+        if (!OperatingSystem.IsLinux() || !File.Exists(proc + "/smaps")) return map;
+        List<Mapping> maps;
+        try { maps = Read(proc); }
+        catch (IOException) { return map; }
+        var stacks = StackStarts(proc, maps, out map.Threads);
         var gc = GcRange(maps, stacks);
         foreach (var (m, i) in maps.Select((m, i) => (m, i)))
         {
@@ -54,6 +58,7 @@ internal sealed class ResidentMap
                 map.LibraryKb[lib] = (map.LibraryKb.TryGetValue(lib, out var v) ? v : 0) + m.Rss;
             }
         }
+        if (pid is not null) return map;
         map.GcCommitted = GC.GetGCMemoryInfo().TotalCommittedBytes;
         try
         {
@@ -66,13 +71,13 @@ internal sealed class ResidentMap
         return map;
     }
 
-    private static List<Mapping> Read()
+    private static List<Mapping> Read(string proc)
     {
         var list = new List<Mapping>(2048);
         ulong start = 0, end = 0;
         string perms = "", path = "";
         bool open = false;
-        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        foreach (var line in File.ReadLines(proc + "/smaps"))
         {
             if (IsHeader(line))
             {
@@ -104,11 +109,14 @@ internal sealed class ResidentMap
     }
 
     // The mapping each thread's stack pointer lies in (a thread blocked in a call shows it).
-    private static HashSet<ulong> StackStarts(List<Mapping> maps, out long threads)
+    private static HashSet<ulong> StackStarts(string proc, List<Mapping> maps, out long threads)
     {
         var set = new HashSet<ulong>();
         threads = 0;
-        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        IEnumerable<string> tasks;
+        try { tasks = Directory.GetDirectories(proc + "/task"); }
+        catch (IOException) { return set; }
+        foreach (var task in tasks)
         {
             threads++;
             string text;
@@ -125,18 +133,24 @@ internal sealed class ResidentMap
     }
 
     // The collector reserves one huge range up front and commits pieces of it; the pieces are
-    // the anonymous mappings contiguous with that reservation.
+    // the anonymous mappings contiguous with that reservation. Under a heap limit the reservation
+    // is a few times the limit, and the runtime's code reservation can be larger: of the big
+    // reservations, the one whose contiguous pieces hold the most pages is the collector's.
     private static (ulong Start, ulong End) GcRange(List<Mapping> maps, HashSet<ulong> stacks)
     {
-        int huge = -1;
+        (ulong Start, ulong End) best = (0, 0);
+        long bestRss = -1;
         for (int i = 0; i < maps.Count; i++)
-            if (maps[i].Anonymous && maps[i].Perms.StartsWith("---", StringComparison.Ordinal) && maps[i].Size >= 4UL << 30
-                && (huge < 0 || maps[i].Size > maps[huge].Size)) huge = i;
-        if (huge < 0) return (0, 0);
-        int lo = huge, hi = huge;
-        while (lo > 0 && Joined(maps[lo - 1], maps[lo]) && !stacks.Contains(maps[lo - 1].Start) && !ArenaStart(maps, lo - 1)) lo--;
-        while (hi + 1 < maps.Count && Joined(maps[hi], maps[hi + 1]) && !stacks.Contains(maps[hi + 1].Start) && !ArenaStart(maps, hi + 1)) hi++;
-        return (maps[lo].Start, maps[hi].End);
+        {
+            if (!maps[i].Anonymous || !maps[i].Perms.StartsWith("---", StringComparison.Ordinal) || maps[i].Size < 256UL << 20) continue;
+            int lo = i, hi = i;
+            while (lo > 0 && Joined(maps[lo - 1], maps[lo]) && !stacks.Contains(maps[lo - 1].Start) && !ArenaStart(maps, lo - 1)) lo--;
+            while (hi + 1 < maps.Count && Joined(maps[hi], maps[hi + 1]) && !stacks.Contains(maps[hi + 1].Start) && !ArenaStart(maps, hi + 1)) hi++;
+            long rss = 0;
+            for (int j = lo; j <= hi; j++) rss += maps[j].Rss;
+            if (rss > bestRss) { bestRss = rss; best = (maps[lo].Start, maps[hi].End); }
+        }
+        return best;
 
         static bool Joined(Mapping a, Mapping b) => a.End == b.Start && a.Anonymous && b.Anonymous;
     }

@@ -7,7 +7,21 @@ namespace Kordel.Bench;
 /// <summary>Save and load of the first-run player record through the real file path.</summary>
 internal static class SaveLoadBench
 {
+    private static Runs? _runs;
+
     public static int Run(string[] args)
+    {
+        _runs = Runs.From(ref args);
+        try
+        {
+            int code = _runs.Repeat(() => Once(args));
+            _runs.Print("save-load");
+            return code;
+        }
+        finally { _runs = null; }
+    }
+
+    private static int Once(string[] args)
     {
         int iterations = args.Length > 0 ? int.Parse(args[0]) : 2000;
         string folder = Path.Combine(Path.GetTempPath(), "kordel-bench-" + Guid.NewGuid().ToString("N"));
@@ -60,6 +74,9 @@ internal static class SaveLoadBench
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];
 
-    private static void Report(string what, double[] sorted) =>
+    private static void Report(string what, double[] sorted)
+    {
+        _runs?.Add(what.Split(" (")[0] + " median ms", Median(sorted), "F4");
         Console.WriteLine($"  {what,-52} median {Median(sorted):F4}  p90 {sorted[sorted.Length * 9 / 10]:F4}  max {sorted[^1]:F4}");
+    }
 }

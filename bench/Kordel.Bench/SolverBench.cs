@@ -8,6 +8,14 @@ internal static class SolverBench
 {
     public static int SolveAll(string[] args)
     {
+        var runs = Runs.From(ref args);
+        int code = runs.Repeat(() => Once(args, runs));
+        runs.Print("solve-all");
+        return code;
+    }
+
+    private static int Once(string[] args, Runs runs)
+    {
         string file = args.Length > 0 ? args[0] : ShippedLevels();
         PinToOneCore();
         var levels = LevelFile.Load(file);
@@ -31,6 +39,8 @@ internal static class SolverBench
             else if (result.SolutionLength != levels[i].Moves) wrongLength++;
         }
         total.Stop();
+        runs.Add("total ms", total.Elapsed.TotalMilliseconds, "F1");
+        runs.Add("slowest level ms", max, "F2");
 
         Console.WriteLine($"solve-all: {boards.Length} levels from {file}");
         Console.WriteLine($"  total {total.Elapsed.TotalMilliseconds:F1} ms, mean {total.Elapsed.TotalMilliseconds / boards.Length:F2} ms, " +

@@ -20,21 +20,23 @@ internal static class WindowMemoryBench
 {
     private const long PeakBudget = 150L << 20;
 
-    private sealed record Options(float Seconds, bool Msaa, bool Warmup, string? MapOut)
+    private sealed record Options(float Seconds, bool Msaa, bool Warmup, string? MapOut, int Runs, bool Hub)
     {
         public static Options Parse(string[] args)
         {
             string? mapOut = null;
+            int runs = 3;
             var rest = new List<string>();
             for (int i = 0; i < args.Length; i++)
             {
                 if (args[i] == "--map-out" && i + 1 < args.Length) mapOut = args[++i];
+                else if (args[i] == "--runs" && i + 1 < args.Length) runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
                 else rest.Add(args[i]);
             }
             float seconds = 180f;
             foreach (var a in rest)
                 if (float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out var s)) seconds = s;
-            return new Options(seconds, !rest.Contains("--no-msaa"), !rest.Contains("--no-warmup"), mapOut);
+            return new Options(seconds, !rest.Contains("--no-msaa"), !rest.Contains("--no-warmup"), mapOut, runs, rest.Contains("--hub"));
         }
     }
 
@@ -86,7 +88,14 @@ internal static class WindowMemoryBench
             using var host = new RaylibHost(new HostOptions { DataDir = dir, Seed = 1 }, new WindowSettings { Audio = true, RememberPlacement = false, Msaa = o.Msaa });
             long window = Resident();
             moments.Take("window");
-            host.Boot(new KordelGame(), Kordel.Game.GameUI.SceneFlow.Gameplay);
+            // "--hub" starts as a player does, on the splash and the hub, for a few seconds first.
+            if (o.Hub)
+            {
+                host.Boot(new KordelGame());
+                for (int i = 0; i < 300 && host.Step(); i++) { }
+                moments.Take("hub");
+            }
+            else host.Boot(new KordelGame(), Kordel.Game.GameUI.SceneFlow.Gameplay);
             int level = LargestBoard.Level();
             if (!LargestBoard.Open(host, level, host.Step)) { Console.Error.WriteLine("window-memory: the board never finished its show"); return 1; }
             long shown = Resident();
@@ -124,7 +133,7 @@ internal static class WindowMemoryBench
             Console.WriteLine($"  resident: before the window {Mb(before)}, window and GL open {Mb(window)}, board shown {Mb(shown)}, peak {Mb(peak)}, last {Mb(samples.Count > 0 ? samples[^1] : shown)}");
             Console.WriteLine($"  managed: heap peak {Mb(peakHeap)}, committed by the collector peak {Mb(peakCommitted)}; the rest of the peak is native: {Mb(peak - peakCommitted)}");
             Console.WriteLine($"  ours outside the heap (largest seen): {Mb(ours.Total)} = mesh buffers {Mb(ours.MeshBuffers)} + kept index arrays {Mb(ours.KeptIndices)} + sprites and targets {Mb(ours.Textures)} + scene layer {Mb(ours.SceneLayer)} + font atlases {Mb(ours.FontAtlases)} + sounds {Mb(ours.Sounds)}");
-            Console.WriteLine($"  lit shader variants compiled: {host.LitVariants} of {LitPrograms.Count}");
+            Console.WriteLine($"  lit shader variants compiled: {host.LitVariants} of {LitPrograms.Count}; C heap handed back {host.HeapTrims} times");
             Console.Write(ResidentMap.Table(moments.List));
             bool ok = peak <= PeakBudget;
             Console.WriteLine($"  target: peak resident <= {Mb(PeakBudget)}: {(ok ? "met" : "NOT met")}");
@@ -311,37 +320,146 @@ internal static class WindowMemoryBench
     }
 
     /// <summary>
-    /// Both programs in turn, each in its own process for clean figures, and their breakdowns
-    /// side by side: the yardstick's and the game's moments, then the game's peak less the yardstick's.
+    /// The game as shipped, measured from outside: the real executable with its own runtime
+    /// settings and code warm-up, started from the hub as a player starts it, driven by a script
+    /// that opens the largest board and autoplays it by taps over and over (wins, claims, reloads).
+    /// Its resident set is read each second; after the time the process is ended. Repeated runs
+    /// share one cache folder, so runs after the first replay the runtime's record of compiled
+    /// methods as a returning player's start does. Prints each run's peak, their median with
+    /// min–max, and the median run's breakdown at its peak.
+    /// </summary>
+    public static int Shipped(string[] args)
+    {
+        var o = Options.Parse(args);
+        var runs = Shipped(o.Seconds, o.Runs, out var ends);
+        if (runs.Count == 0) return 1;
+        var med = MedianRun(runs);
+        Console.WriteLine("  resident by holder at each run's peak and at its last reading (MB)");
+        Console.Write(ResidentMap.Table([.. runs.SelectMany((m, i) => new[] { ($"run {i + 1} peak", m), ($"run {i + 1} end", ends[i]) })], libraries: 8));
+        bool ok = med.TotalKb * 1024 <= PeakBudget;
+        Console.WriteLine($"  target: peak resident <= {Mb(PeakBudget)}: {(ok ? "met" : "NOT met")}");
+        return ok ? 0 : 1;
+    }
+
+    private static List<ResidentMap> Shipped(float seconds, int runs, out List<ResidentMap> ends)
+    {
+        ends = [];
+        var medians = new List<double>();
+        string root = Path.Combine(Path.GetTempPath(), "kordel-window-memory-shipped-" + Guid.NewGuid().ToString("N"));
+        string cache = Path.Combine(root, "cache");
+        Directory.CreateDirectory(cache);
+        int level = LargestBoard.Level();
+        // The claim after each win moves the saved level on; the script sets it back before each load.
+        string script = Path.Combine(root, "play.txt");
+        File.WriteAllText(script, string.Concat(Enumerable.Repeat($"pref {Kordel.Game.PlayerData.PreferenceKeys.GameLevelNo} {level}\nscene {Kordel.Game.GameUI.SceneFlow.Gameplay}\nautoplay 1\n", 100)));
+        var peaks = new List<ResidentMap>();
+        try
+        {
+            for (int run = 0; run < runs; run++)
+            {
+                string data = Path.Combine(root, "data" + run);
+                var psi = GameProcess("--data-dir", data, "--seed", "1", "--script", script);
+                psi.Environment["XDG_CACHE_HOME"] = cache;
+                using var p = Process.Start(psi)!;
+                p.OutputDataReceived += (_, _) => { };
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginOutputReadLine();
+                p.BeginErrorReadLine();
+                var sw = Stopwatch.StartNew();
+                var peak = new ResidentMap();
+                var last = new ResidentMap();
+                var samples = new List<long>();
+                long window = 0;
+                while (sw.Elapsed.TotalSeconds < seconds && !p.HasExited)
+                {
+                    Thread.Sleep(1000);
+                    var map = ResidentMap.Take(p.Id);
+                    if (map.TotalKb == 0) continue;
+                    samples.Add(map.TotalKb);
+                    last = map;
+                    if (window == 0 && map.LibraryKb.ContainsKey("swrast_dri.so")) window = map.TotalKb;
+                    if (map.TotalKb > peak.TotalKb) peak = map;
+                }
+                bool early = p.HasExited;
+                if (!early) p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                if (samples.Count == 0) { Console.Error.WriteLine("window-memory-shipped: the game gave no readings (no display?)"); break; }
+                var sorted = samples.Order().ToArray();
+                Console.WriteLine($"window-memory-shipped run {run + 1}: level {level} by the real executable for {sw.Elapsed.TotalSeconds:F0} s{(run > 0 ? " (compiled-method record replayed)" : " (first start)")}{(early ? $", ENDED EARLY with exit code {p.ExitCode}" : "")}: " +
+                                  $"resident first reading with the window {Short(window * 1024)} MB, median {Short(sorted[sorted.Length / 2] * 1024)} MB, peak {Short(sorted[^1] * 1024)} MB, last {Short(samples[^1] * 1024)} MB");
+                if (!early)
+                {
+                    peaks.Add(peak);
+                    ends.Add(last);
+                    medians.Add(sorted[sorted.Length / 2] / 1024.0);
+                }
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+        if (peaks.Count > 0)
+            Console.WriteLine($"window-memory-shipped: over {peaks.Count} runs of {seconds:F0} s, median (min–max): peak resident {LargestBoard.Spread(peaks.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB, " +
+                              $"each run's median reading {LargestBoard.Spread(medians, "F1")} MB");
+        return peaks;
+    }
+
+    // The run whose figure is the median (the lower middle one of an even count).
+    private static ResidentMap MedianRun(List<ResidentMap> runs) => runs.OrderBy(m => m.TotalKb).ElementAt((runs.Count - 1) / 2);
+
+    private static ProcessStartInfo GameProcess(params string[] args)
+    {
+        string dir = AppContext.BaseDirectory;
+        string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? "Kordel.exe" : "Kordel");
+        var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(dir, "Kordel.dll") } };
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>
+    /// The yardstick and the shipped game in turn, each in its own process for clean figures,
+    /// repeated: each one's peaks with median and min–max, then the median runs' breakdowns side by
+    /// side, the game's peak less the yardstick's.
     /// </summary>
     public static int Both(string[] args)
     {
         var o = Options.Parse(args);
         string seconds = o.Seconds.ToString(CultureInfo.InvariantCulture);
-        var flags = args.Where(a => a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-        string bareMap = Path.GetTempFileName(), gameMap = Path.GetTempFileName();
-        try
+        var bare = new List<List<(string Label, ResidentMap Map)>>();
+        for (int run = 0; run < o.Runs; run++)
         {
-            int bareExit = Child(["window-memory-bare", seconds, "--map-out", bareMap, .. flags.Where(f => f == "--no-msaa")]);
-            int gameExit = Child(["window-memory", seconds, "--map-out", gameMap, .. flags]);
-            var bare = Moments.Load(bareMap);
-            var game = Moments.Load(gameMap);
-            if (bare.Count == 0 || game.Count == 0) { Console.Error.WriteLine("window-memory-both: a child gave no figures"); return 1; }
-            var columns = new List<(string, ResidentMap)>();
-            foreach (var (l, m) in bare.Where(m => m.Label is "start" or "window" or "peak" or "actions")) columns.Add(("bare " + l, m));
-            foreach (var (l, m) in game.Where(m => m.Label is "start" or "window" or "board" or "peak")) columns.Add(("game " + l, m));
-            var barePeak = bare.First(m => m.Label == "peak").Map;
-            var gamePeak = game.First(m => m.Label == "peak").Map;
-            columns.Add(("game-bare", ResidentMap.Delta(barePeak, gamePeak)));
-            Console.WriteLine($"window-memory-both ({o.Seconds:F0} s each): resident by holder, the yardstick's moments beside the game's (MB)");
-            Console.Write(ResidentMap.Table(columns, libraries: 14));
-            return gameExit == 0 && bareExit == 0 ? 0 : 1;
+            string map = Path.GetTempFileName();
+            try
+            {
+                Child(["window-memory-bare", seconds, "--map-out", map, .. args.Where(f => f == "--no-msaa")]);
+                var moments = Moments.Load(map);
+                if (moments.Any(m => m.Label == "peak")) bare.Add(moments);
+            }
+            finally { File.Delete(map); }
         }
-        finally
-        {
-            File.Delete(bareMap);
-            File.Delete(gameMap);
-        }
+        var shipped = Shipped(o.Seconds, o.Runs, out var shippedEnds);
+        if (bare.Count == 0 || shipped.Count == 0) { Console.Error.WriteLine("window-memory-both: a program gave no figures"); return 1; }
+        var barePeaks = bare.Select(m => m.First(x => x.Label == "peak").Map).ToList();
+        var bareMed = bare[barePeaks.IndexOf(MedianRun(barePeaks))];
+        var barePeak = MedianRun(barePeaks);
+        var gamePeak = MedianRun(shipped);
+        var gameEnd = shippedEnds[shipped.IndexOf(gamePeak)];
+        var bareEnd = bareMed.First(x => x.Label == "end").Map;
+        Console.WriteLine($"window-memory-both ({o.Seconds:F0} s each, {o.Runs} runs each): peak resident, median (min–max): yardstick {LargestBoard.Spread(barePeaks.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB, " +
+                          $"shipped game {LargestBoard.Spread(shipped.Select(m => m.TotalKb / 1024.0).ToList(), "F1")} MB");
+        var columns = new List<(string, ResidentMap)>();
+        foreach (var (l, m) in bareMed.Where(m => m.Label is "start" or "board" or "window" or "peak" or "actions")) columns.Add(("bare " + l, m));
+        columns.Add(("game peak", gamePeak));
+        columns.Add(("game-bare", ResidentMap.Delta(barePeak, gamePeak)));
+        columns.Add(("game end", gameEnd));
+        columns.Add(("end-bare end", ResidentMap.Delta(bareEnd, gameEnd)));
+        Console.WriteLine("  resident by holder, the median runs (MB); the yardstick's \"actions\" are the game's GL actions done on it");
+        Console.Write(ResidentMap.Table(columns, libraries: 14));
+        return 0;
     }
 
     private static int Child(string[] args)

@@ -49,6 +49,7 @@ public sealed class RaylibHost : GameHost
     private readonly Queue<(string path, int scale)> _captures = new();
     private bool _lastCaptureOk;
     private readonly RaylibAudio _audio;
+    private readonly NativeHeap _heap = new();
 
     public RaylibHost(HostOptions options, WindowSettings? settings = null) : base(options, new DesktopPlatform())
     {
@@ -117,6 +118,9 @@ public sealed class RaylibHost : GameHost
         return new NativeFootprint(buffers, kept, _textures.Bytes(), _scene.LayerBytes, UiFonts.AtlasBytes(), _audio.Bytes());
     }
 
+    /// <summary>Times the C heap's free pages were handed back so far.</summary>
+    public int HeapTrims => _heap.Trims;
+
     /// <summary>Lit shader variants compiled so far.</summary>
     public int LitVariants => _scene.LitVariants;
 
@@ -136,6 +140,7 @@ public sealed class RaylibHost : GameHost
         if (QuitRequested) return false;
         Frame(Math.Clamp(RL.GetFrameTime(), 0f, 0.25f));
         FramesRun++;
+        _heap.Frame(World.Scenes.LoadCount);
         return !QuitRequested;
     }
 
