@@ -131,29 +131,43 @@ public static class WindowBench
             host.SceneLayer = true;
             host.HiddenUnderUi = true;
             Console.WriteLine($"  pictures with and without the scene skipped under the opaque HUD: {DifferingPixels(Path.Combine(shots, $"window-{name}-no-layer.png"), Path.Combine(shots, $"window-{name}-all-shaded.png"))} pixels differ");
+            Kordel.Raylib.UiRenderer.CacheOutlinedTexts = false;
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}-texts-drawn.png"));
+            Kordel.Raylib.UiRenderer.CacheOutlinedTexts = true;
+            var (px, largest) = Difference(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-texts-drawn.png"));
+            Console.WriteLine($"  pictures with outlined texts kept and drawn anew: {px} pixels differ, by at most {largest} in a channel");
             bare.Shot(Path.Combine(shots, $"window-{name}-bare.png"));
         }
         Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median; host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");
     }
 
-    private static unsafe int DifferingPixels(string a, string b)
+    private static int DifferingPixels(string a, string b) => Difference(a, b).pixels;
+
+    /// <summary>Pixels whose colour differs, and the largest difference in any channel (-1 for pictures of different sizes).</summary>
+    private static unsafe (int pixels, int largest) Difference(string a, string b)
     {
         var ia = RL.LoadImage(a);
         var ib = RL.LoadImage(b);
-        int differ = -1;
+        int differ = -1, largest = -1;
         if (ia.Width == ib.Width && ia.Height == ib.Height)
         {
             var ca = RL.LoadImageColors(ia);
             var cb = RL.LoadImageColors(ib);
             differ = 0;
+            largest = 0;
             for (int i = 0; i < ia.Width * ia.Height; i++)
-                if (ca[i].R != cb[i].R || ca[i].G != cb[i].G || ca[i].B != cb[i].B) differ++;
+            {
+                int d = Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Max(Math.Abs(ca[i].G - cb[i].G), Math.Abs(ca[i].B - cb[i].B)));
+                if (d == 0) continue;
+                differ++;
+                largest = Math.Max(largest, d);
+            }
             RL.UnloadImageColors(ca);
             RL.UnloadImageColors(cb);
         }
         RL.UnloadImage(ia);
         RL.UnloadImage(ib);
-        return differ;
+        return (differ, largest);
     }
 
     private static int Images(World world)

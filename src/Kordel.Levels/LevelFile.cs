@@ -79,7 +79,11 @@ public static class LevelFile
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         string temp = full + ".tmp";
-        File.WriteAllText(temp, text, new UTF8Encoding(false));
+        // Whatever stands at the temporary name is removed, not opened: a link there would have the
+        // levels written into the file it names. Created anew, nothing put there since is followed.
+        File.Delete(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            stream.Write(new UTF8Encoding(false).GetBytes(text));
         File.Move(temp, full, overwrite: true);
     }
 

@@ -117,6 +117,28 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void A_link_at_the_temporary_name_is_replaced_and_the_file_it_names_kept()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"kordel-levels-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, LevelFile.FileName);
+            string other = Path.Combine(dir, "notes.txt");
+            File.WriteAllText(other, "someone's notes");
+            File.CreateSymbolicLink(path + ".tmp", other);
+            LevelFile.Save(path, LevelFile.Parse(Good, Source));
+            Assert.Equal("someone's notes", File.ReadAllText(other));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(LevelFile.Parse(Good, Source).Count, LevelFile.Load(path).Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_named_colour_that_starts_free_survives_a_round_trip()
     {
         string json = Good.Replace("{ \"slots\": [null, null, null, null] }", "{ \"slots\": [null, null, null, \"Pink\"], \"init\": [false, false, false, false] }");

@@ -57,9 +57,12 @@ public static class CodeWarmup
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
+            foreach (var open in types)
             {
-                if (type.ContainsGenericParameters) continue;
+                // A generic type's code shared by every reference-type argument is compiled once
+                // for all of them (the collection-expression arrays the compiler emits among them).
+                var type = open.ContainsGenericParameters ? OverObject(open) : open;
+                if (type is null) continue;
                 // Code prepared before the type's interface slots are laid out is compiled again
                 // on the first call through an interface (a routine's MoveNext, a system's step).
                 LayOutInterfaces(type);
@@ -72,6 +75,20 @@ public static class CodeWarmup
             }
         }
         return n + CompileGenericCallees(own);
+    }
+
+    private static Type? OverObject(Type open)
+    {
+        if (!open.IsGenericTypeDefinition) return null;
+        try
+        {
+            return open.MakeGenericType(Enumerable.Repeat(typeof(object), open.GetGenericArguments().Length).ToArray());
+        }
+        catch (ArgumentException)
+        {
+            // A constraint object does not meet (a struct, an interface): left to first use.
+            return null;
+        }
     }
 
     private static void LayOutInterfaces(Type type)

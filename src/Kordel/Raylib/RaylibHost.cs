@@ -206,7 +206,7 @@ public sealed class RaylibHost : GameHost
         UiRenderer.Prepare(World);
         RL.BeginDrawing();
         _scene.Draw(World, World.ScreenWidth, World.ScreenHeight, ShakeOffset(), screen: SceneLayer, hidden: HiddenUnderUi ? UiRenderer.OpaqueTriangles : null);
-        UiRenderer.Paint();
+        UiRenderer.Paint(screen: true);
         if (_captures.Count > 0) WriteCaptures();
         RL.EndDrawing();
     }

@@ -77,9 +77,15 @@ internal static class UiRenderer
         ui.Walk(Record);
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> kept, over what the target holds.</summary>
-    public static void Paint()
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> kept, over what the target holds. On the window's own
+    /// screen (<paramref name="screen"/>) outlined texts are drawn from pictures kept of them.
+    /// </summary>
+    public static void Paint(bool screen = false)
     {
+        _paintFrame++;
+        _cacheTexts = screen && CacheOutlinedTexts;
+        SweepOutlined();
         if (_stepCount == 0) return;
         UiFonts.EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
@@ -481,6 +487,9 @@ internal static class UiRenderer
                 var s = (sbyte*)p;
                 if (t.effect == TextEffect.Shadow && fx.a > 0.002f)
                     Glyphs(face, s, pos + d, px, spacing, fxc, fakeBold, pivot, rot);
+                else if (t.effect == TextEffect.Outline && fx.a > 0.002f && !rotated && _cacheTexts && Clips.Count == 0
+                    && DrawOutlined(layout.lines[i], t.bold, face, s, pos, px, spacing, main, fxc, MathF.Max(1f, MathF.Abs(d.X)), fakeBold))
+                    continue;
                 else if (t.effect == TextEffect.Outline && fx.a > 0.002f)
                 {
                     float w = MathF.Max(1f, MathF.Abs(d.X));
@@ -493,6 +502,87 @@ internal static class UiRenderer
                 Glyphs(face, s, pos, px, spacing, main, fakeBold, pivot, rot);
             }
         }
+    }
+
+    // ---- outlined texts ---------------------------------------------------------------------
+
+    /// <summary>Whether the window draws outlined texts from kept pictures (benchmarks compare both).</summary>
+    internal static bool CacheOutlinedTexts { get; set; } = true;
+
+    private static bool _cacheTexts;
+    private static int _paintFrame;
+
+    private readonly record struct OutlinedKey(string Text, bool Bold, float Px, RColor Main, RColor Edge, float Width);
+
+    private sealed class Outlined
+    {
+        public RenderTexture2D target;
+        public int margin, lastUsed;
+    }
+
+    private static readonly Dictionary<OutlinedKey, Outlined> OutlinedTexts = new();
+    private static readonly List<OutlinedKey> OutlinedGone = new();
+    private const int MaxOutlined = 16, OutlinedKeptFrames = 120;
+
+    // An outlined line is its text drawn nine times over; kept as one picture (colours
+    // premultiplied by alpha, so laying it on gives what the nine blends give) it is drawn once.
+    private static unsafe bool DrawOutlined(string line, bool bold, UiFonts.Face face, sbyte* text, Vector2 pos, float px, float spacing, RColor main, RColor edge, float w, bool fakeBold)
+    {
+        var key = new OutlinedKey(line, bold, px, main, edge, w);
+        if (!OutlinedTexts.TryGetValue(key, out var kept))
+        {
+            if (OutlinedTexts.Count >= MaxOutlined) return false;
+            var size = RL.MeasureTextEx(face.font, text, px, spacing);
+            int margin = (int)MathF.Ceiling(w + px * 0.25f) + 2;
+            int width = (int)MathF.Ceiling(size.X + (fakeBold ? UiFonts.FakeBoldOffset(px) : 0f)) + 2 * margin;
+            int height = (int)MathF.Ceiling(MathF.Max(size.Y, px)) + 2 * margin;
+            var target = RL.LoadRenderTexture(width, height);
+            if (target.Id == 0) return false;
+            kept = new Outlined { target = target, margin = margin };
+            OutlinedTexts[key] = kept;
+            ShapeBatch.Flush();
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(new RColor(0, 0, 0, 0));
+            // Colour over colour as the screen blends it, alpha added up: premultiplied.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            var at = new Vector2(margin, margin);
+            for (int k = 0; k < 8; k++)
+            {
+                float ang = k * MathF.PI / 4f;
+                Glyphs(face, text, at + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, px, spacing, edge, fakeBold, default, 0f);
+            }
+            Glyphs(face, text, at, px, spacing, main, fakeBold, default, 0f);
+            RL.EndBlendMode();
+            RL.EndTextureMode();
+            // Back on the screen, as drawing it set up.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+        }
+        kept.lastUsed = _paintFrame;
+        var tex = kept.target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render targets hold their rows bottom up.
+        RL.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), pos - new Vector2(kept.margin, kept.margin), RColor.White);
+        RL.EndBlendMode();
+        return true;
+    }
+
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private static void SweepOutlined()
+    {
+        if (OutlinedTexts.Count == 0) return;
+        foreach (var (key, kept) in OutlinedTexts)
+            if (_paintFrame - kept.lastUsed > OutlinedKeptFrames) OutlinedGone.Add(key);
+        foreach (var key in OutlinedGone)
+        {
+            RL.UnloadRenderTexture(OutlinedTexts[key].target);
+            OutlinedTexts.Remove(key);
+        }
+        OutlinedGone.Clear();
     }
 
     private static unsafe void Glyphs(UiFonts.Face face, sbyte* text, Vector2 pos, float px, float spacing, RColor c, bool fakeBold, Vector2 pivot, float rot)
