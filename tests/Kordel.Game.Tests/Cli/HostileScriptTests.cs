@@ -110,6 +110,33 @@ public sealed class HostileScriptTests : IDisposable
         Assert.NotEqual(Centre(a), Centre(b));
     }
 
+    // raylib dies on a null GL function when it finds no display; the player gets a line instead.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void A_window_without_a_display_is_refused_in_one_line(string? display)
+    {
+        if (!OperatingSystem.IsLinux() || File.Exists("/tmp/.X11-unix/X97")) return;
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var start = new ProcessStartInfo(host);
+        foreach (var arg in new[] { typeof(Kordel.Cli).Assembly.Location, "--data-dir", Path.Combine(_dir, "data"), "--frames", "5" })
+            start.ArgumentList.Add(arg);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "the run did not end");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("--headless", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     private static (byte, byte, byte) Centre(string png)
     {
         var image = RL.LoadImage(png);
