@@ -118,10 +118,10 @@ public sealed class ParkingRuleTests
     {
         // The farm's third level has one parked car beside the way.
         using var d = new DrivingHost(MConstants.OffCityEnv, level: 3);
-        var spec = Assert.Single(d.Level.Hurdles, h => h.Kind == "car");
+        var parked = Assert.Single(d.Level.Hurdles, h => h.Kind == "car");
         var car = Assert.Single(EngineObject.FindObjectsOfType<ModernHurdles>(), h => h.name.StartsWith(Kordel.Game.Content.Driving.LevelObjects.ParkedCarTemplate, StringComparison.Ordinal));
-        Assert.Equal(new System.Numerics.Vector3(spec.X, 0, spec.Z), car.transform.position);
-        d.PlaceCar(new LotPose(spec.X, spec.Z - 7f, 0));
+        Assert.Equal(new System.Numerics.Vector3(parked.X, 0, parked.Z), car.transform.position);
+        d.PlaceCar(new LotPose(parked.X, parked.Z - 7f, 0));
         d.World.Input.PressKey(Key.Up);
         Assert.True(d.Host.RunUntil(() => MConstants.collisionCount == 1, 4f), "the parked car was not counted");
         Assert.Contains(car.materials, m => m.IsKeywordEnabled(Material.EmissionKeyword));
