@@ -65,7 +65,7 @@ public static class Cli
             foreach (var s in sinks) Log.AddSink(s);
             return options.Headless ? RunHeadless(options, game(), scriptText, stderr) : RunWindow(options, game(), scriptText, stderr);
         }
-        catch (CliError e)
+        catch (Exception e) when (e is CliError or NoDisplayException)
         {
             return Refuse(stderr, e.Message);
         }
@@ -168,7 +168,6 @@ public static class Cli
 
     private static int RunWindow(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
-        if (Kordel.Raylib.DisplayCheck.Problem() is { } noWindow) throw new CliError(noWindow);
         SceneLayerCommand.Register();
         // Automated runs (a script, a frame count, a screenshot) always open at the default size.
         bool automated = options.Script is not null || options.Frames is not null || options.Screenshot is not null || options.Autoplay is not null;

@@ -2,6 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace Kordel.Raylib;
 
+/// <summary>No window can be opened here: the message says why and what to do instead.</summary>
+public sealed class NoDisplayException(string message) : InvalidOperationException(message);
+
 /// <summary>
 /// Whether a window can be opened at all. raylib goes on into GL set-up when its platform layer
 /// finds no display and dies on a null function pointer, so on Linux the X server is asked first.

@@ -61,7 +61,7 @@ public sealed class RaylibHost : GameHost
         // raylib writes its own lines to stdout, which is the game's log; keep it to real errors.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(flags);
-        if (DisplayCheck.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
+        if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         RL.InitWindow(options.Width, options.Height, _settings.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
         RL.SetExitKey(KeyboardKey.Null);

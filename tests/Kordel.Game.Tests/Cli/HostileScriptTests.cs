@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Kordel.Engine.Hosting;
+using Kordel.Game.Tests.Desktop;
 using Xunit;
 using RL = Raylib_cs.Raylib;
 
@@ -92,17 +93,11 @@ public sealed class HostileScriptTests : IDisposable
         if (!File.Exists("/usr/bin/xvfb-run") && Environment.GetEnvironmentVariable("DISPLAY") is null) return;
         string a = Path.Combine(_dir, "a.png"), b = Path.Combine(_dir, "b.png");
         File.WriteAllText(Path.Combine(_dir, "s.txt"), $"wait 3\nscreenshot {a}\nkey esc\nframes 3\nscreenshot {b}\n");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = Environment.GetEnvironmentVariable("DISPLAY") is null
-            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1024x1280x24", host])
-            : new ProcessStartInfo(host);
-        foreach (var arg in new[] { typeof(Kordel.Cli).Assembly.Location, "--data-dir", Path.Combine(_dir, "data"), "--scene", "Gameplay", "--script", Path.Combine(_dir, "s.txt") })
-            start.ArgumentList.Add(arg);
-        start.RedirectStandardOutput = true;
-        start.UseShellExecute = false;
-        using var p = Process.Start(start)!;
+        using var p = Process.Start(GameProcess.Start(window: true, "--data-dir", Path.Combine(_dir, "data"), "--scene", "Gameplay", "--script", Path.Combine(_dir, "s.txt")))!;
         p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)), "the window run did not end");
         Assert.Equal(0, p.ExitCode);
 
@@ -117,16 +112,10 @@ public sealed class HostileScriptTests : IDisposable
     public void A_window_without_a_display_is_refused_in_one_line(string? display)
     {
         if (!OperatingSystem.IsLinux() || File.Exists("/tmp/.X11-unix/X97")) return;
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = new ProcessStartInfo(host);
-        foreach (var arg in new[] { typeof(Kordel.Cli).Assembly.Location, "--data-dir", Path.Combine(_dir, "data"), "--frames", "5" })
-            start.ArgumentList.Add(arg);
+        var start = GameProcess.Start(window: false, "--data-dir", Path.Combine(_dir, "data"), "--frames", "5");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
         using var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
         p.BeginOutputReadLine();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kordel.Engine.Hosting;
+using Kordel.Game.Tests.Desktop;
 using Xunit;
 using RL = Raylib_cs.Raylib;
 
@@ -44,17 +45,11 @@ public sealed class WindowResizeTests : IDisposable
         if (!File.Exists("/usr/bin/xvfb-run") && Environment.GetEnvironmentVariable("DISPLAY") is null) return;
         string shot = Path.Combine(_dir, "wide.png");
         File.WriteAllText(Path.Combine(_dir, "s.txt"), $"wait 2\nresize 1000 320\nwait 1\nscreenshot {shot}\n");
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = Environment.GetEnvironmentVariable("DISPLAY") is null
-            ? new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1024x1280x24", host])
-            : new ProcessStartInfo(host);
-        foreach (var arg in new[] { typeof(Kordel.Cli).Assembly.Location, "--data-dir", Path.Combine(_dir, "data"), "--scene", "Gameplay", "--script", Path.Combine(_dir, "s.txt") })
-            start.ArgumentList.Add(arg);
-        start.RedirectStandardOutput = true;
-        start.UseShellExecute = false;
-        using var p = Process.Start(start)!;
+        using var p = Process.Start(GameProcess.Start(window: true, "--data-dir", Path.Combine(_dir, "data"), "--scene", "Gameplay", "--script", Path.Combine(_dir, "s.txt")))!;
         p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)), "the window run did not end");
         Assert.Equal(0, p.ExitCode);
 

@@ -63,16 +63,7 @@ public sealed class SceneLayerWindowTests : IDisposable
 
     private void Run(params string[] args)
     {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var start = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
-            ? new ProcessStartInfo(host)
-            : new ProcessStartInfo(WindowFactAttribute.XvfbRun()!, ["-a", "-s", "-screen 0 1024x1280x24", host]);
-        start.ArgumentList.Add(typeof(Kordel.Cli).Assembly.Location);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        using var p = Process.Start(start)!;
+        using var p = Process.Start(GameProcess.Start(window: true, args))!;
         _ = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the window run did not end");

@@ -77,23 +77,9 @@ public static class DrivingLevelFile
         var errors = new List<string>();
         var levels = new List<DrivingLevel>();
         string name = Path.GetFileName(path);
-        JsonDocument doc;
-        try
-        {
-            doc = BoundedFile.ReadJson(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
-        {
-            errors.Add($"Driving levels {name} cannot be read: {FirstLine(e.Message)}");
-            return (levels, errors);
-        }
+        if (OpenList(path, MaxFileBytes, $"Driving levels {name}", "levels", errors, out var list) is not { } doc) return (levels, errors);
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                errors.Add($"Driving levels {name} has no \"levels\" list");
-                return (levels, errors);
-            }
             int index = 0;
             foreach (var item in list.EnumerateArray())
             {
@@ -184,6 +170,32 @@ public static class DrivingLevelFile
 
     private static List<T> Many<T>(JsonElement e, string name, Func<JsonElement, T> read) =>
         e.TryGetProperty(name, out var list) ? list.EnumerateArray().Select(read).ToList() : [];
+
+    /// <summary>
+    /// Reads a level file (bounded, regular files only) and finds its list of <paramref name="listName"/>;
+    /// null, with one line in <paramref name="errors"/>, when either fails.
+    /// </summary>
+    internal static JsonDocument? OpenList(string path, long maxBytes, string what, string listName, List<string> errors, out JsonElement list)
+    {
+        list = default;
+        JsonDocument doc;
+        try
+        {
+            doc = BoundedFile.ReadJson(path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            errors.Add($"{what} cannot be read: {FirstLine(e.Message)}");
+            return null;
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(listName, out list) || list.ValueKind != JsonValueKind.Array)
+        {
+            doc.Dispose();
+            errors.Add($"{what} has no \"{listName}\" list");
+            return null;
+        }
+        return doc;
+    }
 
     private static string FirstLine(string s)
     {

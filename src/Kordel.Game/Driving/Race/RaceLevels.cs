@@ -89,23 +89,9 @@ public static class RaceLevels
     {
         var errors = new List<string>();
         var tracks = new List<RaceTrackLevels>();
-        JsonDocument doc;
-        try
-        {
-            doc = BoundedFile.ReadJson(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
-        {
-            errors.Add($"Race levels {FileName} cannot be read: {FirstLine(e.Message)}");
-            return (tracks, errors);
-        }
+        if (Levels.DrivingLevelFile.OpenList(path, MaxFileBytes, $"Race levels {FileName}", "tracks", errors, out var list) is not { } doc) return (tracks, errors);
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("tracks", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                errors.Add($"Race levels {FileName} has no \"tracks\" list");
-                return (tracks, errors);
-            }
             foreach (var t in list.EnumerateArray())
             {
                 string scene;
@@ -166,10 +152,4 @@ public static class RaceLevels
 
     private static int Int(JsonElement e, string name) =>
         Field(e, name, JsonValueKind.Number).TryGetInt32(out int v) ? v : throw new FormatException($"{name} is not a whole number");
-
-    private static string FirstLine(string s)
-    {
-        int i = s.IndexOfAny(['\r', '\n']);
-        return i < 0 ? s : s[..i];
-    }
 }
