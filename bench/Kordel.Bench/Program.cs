@@ -5,6 +5,7 @@ return args.Length == 0 ? Usage() : args[0] switch
 {
     "frame" => EngineBench.Frame(args[1..]),
     "window" => WindowBench.Run(args[1..]),
+    "pic-diff" => PictureDiff.Run(args[1..]),
     "solve-all" => SolverBench.SolveAll(args[1..]),
     "autoplay-soak" => AutoplayBench.Soak(args[1..]),
     "save-load" => SaveLoadBench.Run(args[1..]),

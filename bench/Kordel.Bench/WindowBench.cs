@@ -115,6 +115,7 @@ public static class WindowBench
         Console.WriteLine($"{label}: {bare.Triangles} triangles in {bare.Draws} meshes (host drew {host.DrawnTriangles} in {host.DrawnRenderers}; {Images(host.World)} UI images with textures, {host.TextureUploads} texture uploads so far)");
         Console.WriteLine($"  bare raylib: {bareMean:0.0} fps mean, {bareMedian:0.0} fps at the median frame");
         Console.WriteLine($"  our host:    {hostMean:0.0} fps mean, {hostMedian:0.0} fps at the median frame");
+        Console.WriteLine($"  interface: {Kordel.Raylib.ShapeBatch.Triangles} shape triangles in {Kordel.Raylib.ShapeBatch.Draws} draws in the last frame");
         if (player?.Result is { } r) Console.WriteLine($"  the player stopped: {r}");
         if (shots is not null)
         {
@@ -136,6 +137,16 @@ public static class WindowBench
             Kordel.Raylib.UiRenderer.CacheOutlinedTexts = true;
             var (px, largest) = Difference(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-texts-drawn.png"));
             Console.WriteLine($"  pictures with outlined texts kept and drawn anew: {px} pixels differ, by at most {largest} in a channel");
+            Kordel.Raylib.UiRenderer.ShapesAsQuads = false;
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}-shapes-as-triangles.png"));
+            Kordel.Raylib.UiRenderer.ShapesAsQuads = true;
+            (px, largest) = Difference(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-shapes-as-triangles.png"));
+            Console.WriteLine($"  pictures with round shapes as quads and as triangles: {px} pixels differ, by at most {largest} in a channel");
+            Kordel.Raylib.UiRenderer.GroupShapes = false;
+            host.SaveScreenshot(Path.Combine(shots, $"window-{name}-in-walk-order.png"));
+            Kordel.Raylib.UiRenderer.GroupShapes = true;
+            (px, largest) = Difference(Path.Combine(shots, $"window-{name}.png"), Path.Combine(shots, $"window-{name}-in-walk-order.png"));
+            Console.WriteLine($"  pictures with plain shapes drawn ahead and in walk order: {px} pixels differ, by at most {largest} in a channel");
             bare.Shot(Path.Combine(shots, $"window-{name}-bare.png"));
         }
         Console.WriteLine($"  ratio {hostMean / bareMean:0.000} mean, {hostMedian / bareMedian:0.000} median; host allocates {allocated / (double)hostTimes.Count:0.0} bytes per frame");

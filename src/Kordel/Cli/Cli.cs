@@ -155,6 +155,7 @@ public static class Cli
     private static int RunHeadless(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
         SceneLayerCommand.Register();
+        ShapesCommand.Register();
         CodeWarmup.Start(game.GetType().Assembly, typeof(World).Assembly, typeof(Kordel.Levels.Solver).Assembly, typeof(Jitter2.World).Assembly);
         using var host = new HeadlessHost(options);
         // The sinks above already see every line; the host's own capture would only grow over a long run.
@@ -169,6 +170,7 @@ public static class Cli
     private static int RunWindow(HostOptions options, IGame game, string? scriptText, TextWriter stderr)
     {
         SceneLayerCommand.Register();
+        ShapesCommand.Register();
         // Automated runs (a script, a frame count, a screenshot) always open at the default size.
         bool automated = options.Script is not null || options.Frames is not null || options.Screenshot is not null || options.Autoplay is not null;
         CodeWarmup.Start(game.GetType().Assembly, typeof(World).Assembly, typeof(Kordel.Levels.Solver).Assembly, typeof(Jitter2.World).Assembly, typeof(RaylibHost).Assembly);

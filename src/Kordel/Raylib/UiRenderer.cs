@@ -47,6 +47,8 @@ internal static class UiRenderer
         public UIFrame frame;
         public float alpha;
         public RectF clip;
+        // Everything the graphic may paint.
+        public RectF reach;
         // An opaque fill with nothing drawn before it beneath: painted first, without blending.
         public bool first;
     }
@@ -84,9 +86,11 @@ internal static class UiRenderer
     public static void Paint(bool screen = false)
     {
         _paintFrame++;
+        ShapeBatch.Draws = ShapeBatch.Triangles = 0;
         _cacheTexts = screen && CacheOutlinedTexts;
         SweepOutlined();
         if (_stepCount == 0) return;
+        _quads = ShapesAsQuads && ShapeBatch.QuadsReady;
         UiFonts.EnsureLoaded();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -108,29 +112,71 @@ internal static class UiRenderer
         if (anyFirst)
         {
             Rlgl.DisableColorBlend();
+            ShapeBatch.Part = 1;
             ShapeBatch.Flush();
+            ShapeBatch.Part = 0;
             Rlgl.EnableColorBlend();
         }
+        // Plain shapes go into one batch ahead of the texts and pictures between them, unless
+        // something held back lies under them: nothing that overlaps changes order, so the
+        // picture is the same with far fewer draws.
+        Held.Clear();
+        HeldReach.Clear();
         for (int i = 0; i < _stepCount; i++)
         {
             ref var s = ref _steps[i];
-            switch (s.kind)
+            if (s.kind != StepKind.Graphic)
             {
-                case StepKind.Graphic:
-                    if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha, s.first ? FillPart.Rim : FillPart.Whole);
-                    else if (s.graphic is UIText text) DrawText(text, s.frame, s.alpha);
-                    break;
-                case StepKind.PushClip: PushClip(s.clip); break;
-                case StepKind.PopClip: PopClip(); break;
+                DrawHeld();
+                if (s.kind == StepKind.PushClip) PushClip(s.clip);
+                else PopClip();
+                continue;
             }
-            s.graphic = null;
+            if (GroupShapes && Batched(s) && !Overlaps(HeldReach, s.reach)) DrawStep(ref s);
+            else
+            {
+                Held.Add(i);
+                HeldReach.Add(s.reach);
+            }
         }
+        DrawHeld();
+        for (int i = 0; i < _stepCount; i++) _steps[i].graphic = null;
         _stepCount = 0;
         ShapeBatch.Flush();
         if (Clips.Count > 0) RL.EndScissorMode();
         Clips.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private static readonly List<int> Held = new(64);
+    private static readonly List<RectF> HeldReach = new(64);
+
+    private static void DrawHeld()
+    {
+        if (Held.Count == 0) return;
+        ShapeBatch.Flush();
+        foreach (int i in Held) DrawStep(ref _steps[i]);
+        Held.Clear();
+        HeldReach.Clear();
+    }
+
+    private static void DrawStep(ref Step s)
+    {
+        if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha, s.first ? FillPart.Rim : FillPart.Whole);
+        else if (s.graphic is UIText text) DrawText(text, s.frame, s.alpha);
+    }
+
+    // Drawn into the shape batch alone: no texture, no text, no scissor of its own.
+    private static bool Batched(in Step s)
+        => s.graphic is UIImage { texture: null } img
+           && !(img.shape == ImageShape.Ring && (img.fillMethod == FillMethod.Horizontal || img.fillMethod == FillMethod.Vertical) && img.fillAmount < 1f);
+
+    private static bool Overlaps(List<RectF> reach, RectF r)
+    {
+        foreach (var d in reach)
+            if (d.xMin < r.xMax && r.xMin < d.xMax && d.yMin < r.yMax && r.yMin < d.yMax) return true;
+        return false;
     }
 
     private static ref Step Next()
@@ -160,7 +206,8 @@ internal static class UiRenderer
             }
             // What may be painted: a text's glyphs can pass its box; rims and outlines a pixel or two.
             float grow = graphic is UIText t ? MathF.Max(24f, 2f * t.fontSize * frame.ScaleY) : 3f;
-            Drawn.Add(new RectF(bounds.x - grow, bounds.y - grow, bounds.width + 2 * grow, bounds.height + 2 * grow));
+            s.reach = new RectF(bounds.x - grow, bounds.y - grow, bounds.width + 2 * grow, bounds.height + 2 * grow);
+            Drawn.Add(s.reach);
         }
 
         private static bool OverDrawn(RectF r)
@@ -332,6 +379,20 @@ internal static class UiRenderer
 
     private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
     {
+        if (_quads && shape != ImageShape.Triangle)
+        {
+            if (shape == ImageShape.Ring)
+            {
+                float R = MathF.Min(r.width, r.height) * 0.5f;
+                Round(r.center, new Vector2(R, R), -1f, MathF.Max(ring, 0.001f), c, pivot, rot, part);
+            }
+            else
+            {
+                float rr = shape switch { ImageShape.Ellipse => -1f, ImageShape.RoundedRectangle => ClampRadius(radius, r), _ => 0f };
+                Round(r.center, new Vector2(r.width, r.height) * 0.5f, rr, 0f, c, pivot, rot, part);
+            }
+            return;
+        }
         if (shape == ImageShape.Ring)
         {
             var center = r.center;
@@ -352,6 +413,22 @@ internal static class UiRenderer
     /// <summary>A border inside the shape's edge, as a band between the edge and an inset copy.</summary>
     private static void DrawBorder(ImageShape shape, RectF r, float radius, float width, float ring, RColor c, Vector2 pivot, float rot)
     {
+        if (_quads && shape != ImageShape.Triangle)
+        {
+            if (shape == ImageShape.Ring)
+            {
+                float R = MathF.Min(r.width, r.height) * 0.5f, inner = MathF.Max(0, R - ring);
+                Round(r.center, new Vector2(R, R), -1f, MathF.Max(MathF.Min(width, R), 0.001f), c, pivot, rot);
+                Round(r.center, new Vector2(inner + width, inner + width), -1f, MathF.Max(width, 0.001f), c, pivot, rot);
+            }
+            else
+            {
+                float bw = MathF.Min(width, MathF.Min(r.width, r.height) * 0.5f);
+                float rr = shape switch { ImageShape.Ellipse => -1f, ImageShape.RoundedRectangle => ClampRadius(radius, r), _ => 0f };
+                Round(r.center, new Vector2(r.width, r.height) * 0.5f, rr, MathF.Max(bw, 0.001f), c, pivot, rot);
+            }
+            return;
+        }
         int count;
         if (shape == ImageShape.Ring)
         {
@@ -447,6 +524,28 @@ internal static class UiRenderer
         var cr = rot == 0 ? center : RotatePoint(center, pivot, rot);
         Pie(cr, _outer, k, c);
     }
+
+    // How far a shape's quad reaches past its edge: the feather, and the pixel centres beside it.
+    private const float QuadReach = Feather + 0.5f;
+
+    /// <summary>A round shape (or band) as one quad whose pixels work out their own edge.</summary>
+    private static void Round(Vector2 center, Vector2 half, float radius, float band, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
+    {
+        if (half.X <= 0 || half.Y <= 0) return;
+        var e = half + new Vector2(QuadReach, QuadReach);
+        Span<Vector2> locals = [new(-e.X, -e.Y), new(e.X, -e.Y), new(e.X, e.Y), new(-e.X, e.Y)];
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++) corners[i] = rot == 0 ? center + locals[i] : RotatePoint(center + locals[i], pivot, rot);
+        ShapeBatch.ShapeQuad(corners, locals, half, radius, band, c, rimOnly: part == FillPart.Rim);
+    }
+
+    /// <summary>Whether round shapes are drawn as quads that find their own edge (benchmarks compare both).</summary>
+    internal static bool ShapesAsQuads { get; set; } = true;
+
+    private static bool _quads;
+
+    /// <summary>Whether plain shapes are drawn ahead of the texts they do not touch (benchmarks compare both).</summary>
+    internal static bool GroupShapes { get; set; } = true;
 
     // ---- texts ----------------------------------------------------------------------------
 
