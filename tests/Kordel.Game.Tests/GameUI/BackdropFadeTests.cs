@@ -40,4 +40,18 @@ public sealed class BackdropFadeTests
         Assert.InRange(early, 0.05f * full, 0.5f * full);
         Assert.True(full > 0.5f, $"the backdrop ends at alpha {full}");
     }
+
+    [Fact]
+    public void A_pop_up_opened_from_another_keeps_the_screen_dimmed()
+    {
+        using var h = new HubHost();
+        h.Seconds(0.5f);
+        h.Tap("openSettings");
+        h.Seconds(0.5f);
+        float full = Assert.Single(EngineObject.FindObjectsOfType<BackdropFade>()).GetComponent<UIGraphic>()!.color.a;
+        h.Tap("openPrivacy");
+        // Settings gives way to the privacy card: its backdrop takes over at once, no bright flash.
+        var now = Assert.Single(EngineObject.FindObjectsOfType<BackdropFade>());
+        Assert.Equal(full, now.GetComponent<UIGraphic>()!.color.a);
+    }
 }
