@@ -6,7 +6,8 @@ using Xunit;
 namespace Kordel.Game.Tests.Menu;
 
 /// <summary>
-/// Scene changes a player makes, by taps from the hub: nothing of a closed scene is drawn
+/// Scene changes a player makes from the hub, by taps (and `drive`, which does what the level
+/// menus do): nothing of a closed scene is drawn
 /// afterwards, and what the game still points at of it (a manager's static, the last button
 /// clicked) is that lone object, not the closed scene's hierarchy with it.
 /// </summary>
