@@ -4,6 +4,7 @@ using Kordel.Engine;
 using Kordel.Engine.Hosting;
 using Kordel.Game;
 using Kordel.Game.Content.Showcase;
+using Kordel.Game.PlayerData;
 using Kordel.Raylib;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -59,6 +60,10 @@ public static class WindowBench
         host.World.Scenes.Register(SpoolsScene, 900, _ => BuildSpools());
         host.World.Scenes.Register(EnvironmentScene, 901, _ => BuildEnvironment());
         Console.WriteLine($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()}, 4x MSAA, no vsync; {seconds:0.#} s per loop in alternating slices of {slice} s");
+        // An environment opened straight plays the mode and level the game holds now; a race track
+        // sets that level to its race, the parking driver moves it on. Each scene is opened on the
+        // start-up values, as --scene opens it, so it measures the same level wherever it stands in the list.
+        var (startMode, startLevel) = (MConstants.CurrentGameMode, MConstants.CurrentLevelNumber);
         foreach (var scene in scenes)
         {
             ScriptRunner? player = null;
@@ -74,13 +79,20 @@ public static class WindowBench
                 label = $"rope level {level} at rest";
                 player = LargestBoard.Player(host, level);
             }
-            else host.World.Scenes.LoadNow(scene);
+            else
+            {
+                (MConstants.CurrentGameMode, MConstants.CurrentLevelNumber) = (startMode, startLevel);
+                host.World.Scenes.LoadNow(scene);
+            }
             for (int i = 0; i < 30; i++) host.Step();
             bool driving = DrivenCar.InScene(host.World);
             if (driving)
             {
                 label = $"{scene} at rest";
                 player = DrivenCar.Player(host);
+                Console.WriteLine(Kordel.Game.Driving.Race.RaceManager.Current is not null
+                    ? $"{scene}: race {MConstants.CurrentLevelNumber}"
+                    : $"{scene}: level {MConstants.CurrentLevelNumber} of mode {MConstants.CurrentGameMode}");
             }
             using var bare = new BareLoop(host.World);
             Measure(host, bare, label, seconds, slice, shots, null);

@@ -18,6 +18,13 @@ public sealed class GameObject : EngineObject
 
     public Transform transform { get; }
 
+    /// <summary>Drops a destroyed object's links to its hierarchy and components, so holding it holds nothing else.</summary>
+    internal void LetGo()
+    {
+        transform.Unlink();
+        components.RemoveAll(static c => c is not Transform);
+    }
+
     /// <summary>The scene that owns this object (survivors are moved to the persistent set).</summary>
     public Scene? Scene { get; internal set; }
 

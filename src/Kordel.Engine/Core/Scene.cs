@@ -187,11 +187,16 @@ public sealed class SceneRegistry
     private void Swap(SceneDefinition def)
     {
         var old = _active;
+        var closed = new List<GameObject>();
         // OnDestroy may build objects in the closing scene; those go too (a few rounds at most).
         for (int round = 0; round < 8 && old.roots.Count > 0; round++)
             foreach (var root in old.roots.ToArray())
             {
-                if (!root.IsDestroyed) _world.DestroyImmediate(root);
+                if (!root.IsDestroyed)
+                {
+                    Collect(root, closed);
+                    _world.DestroyImmediate(root);
+                }
                 old.roots.Remove(root);
             }
         old.roots.Clear();
@@ -200,6 +205,10 @@ public sealed class SceneRegistry
         _world.Routines.DropDead();
         _world.Tweens.DropDead();
         _world.Invoker.DropDead();
+        // A reference to one object of the closed scene left in a static or a survivor would
+        // otherwise hold the whole scene through its parents, children and components.
+        foreach (var go in closed)
+            if (go.IsDestroyed) go.LetGo();
         var scene = new Scene(def.Name, def.BuildIndex);
         _active = scene;
         _world.BeginConstruction();
@@ -214,6 +223,12 @@ public sealed class SceneRegistry
         LoadCount++;
         Log.Info($"Scene loaded: {def.Name}");
         sceneLoaded?.Invoke(scene);
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.transform.children) Collect(c.gameObject, into);
     }
 
     internal void AddRoot(GameObject go)

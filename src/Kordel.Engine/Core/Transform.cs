@@ -168,6 +168,12 @@ public sealed class Transform : Component
         rotation = r;
     }
 
+    internal void Unlink()
+    {
+        children.Clear();
+        parent = null;
+    }
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parent) return;

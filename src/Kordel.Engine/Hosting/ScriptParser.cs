@@ -61,11 +61,15 @@ public static class ScriptParser
 
     private static string Arg(ScriptCommand c, int i) => i < c.Args.Count ? c.Args[i] : throw Bad(c, $"argument {i + 1} is missing");
 
-    /// <summary>A finite, non-negative number of seconds.</summary>
+    /// <summary>The longest a script command may wait, hold or drag: past it a typo ("1e30") would never end.</summary>
+    public const float MaxSeconds = 3600f;
+
+    /// <summary>A number of seconds from 0 to <see cref="MaxSeconds"/>.</summary>
     public static float Seconds(ScriptCommand c, int i)
     {
         var f = Number(c, i);
-        return f >= 0 ? f : throw Bad(c, $"'{Arg(c, i)}' is negative");
+        if (f < 0) throw Bad(c, $"'{Arg(c, i)}' is negative");
+        return f <= MaxSeconds ? f : throw Bad(c, $"'{Arg(c, i)}' is more than {MaxSeconds.ToString(CultureInfo.InvariantCulture)} seconds");
     }
 
     public static float Number(ScriptCommand c, int i)

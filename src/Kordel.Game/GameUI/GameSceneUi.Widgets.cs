@@ -40,7 +40,12 @@ public static partial class GameSceneUi
     private const float CardRadius = 30f;
 
     /// <summary>A dimming backdrop that takes every tap behind a panel.</summary>
-    internal static UIPanel Backdrop(Transform parent, string name = "Backdrop") => UIBuilder.CreatePanel(name, parent, Palette.Backdrop);
+    internal static UIPanel Backdrop(Transform parent, string name = "Backdrop")
+    {
+        var panel = UIBuilder.CreatePanel(name, parent, Palette.Backdrop);
+        panel.gameObject.AddComponent<BackdropFade>();
+        return panel;
+    }
 
     /// <summary>A white rounded card with a soft shadow; children added later draw over it.</summary>
     internal static UIRect Card(Transform parent, string name, Vector2 size, Vector2 offset)

@@ -103,12 +103,15 @@ public sealed class PlayerDataStore
     /// <summary>
     /// Holds figures no play can leave to ones the game can run on: a vehicle figure that is not a
     /// number (its default then), is below zero or is far past the garage's full scale (a car that
-    /// cannot move, or one the physics cannot follow), and a steering sensitivity or volume that
-    /// is not a number or is past its slider. Returns one note per held value.
+    /// cannot move, or one the physics cannot follow), a steering sensitivity or volume that
+    /// is not a number or is past its slider, and a coin or cash balance below zero (shown and
+    /// spent as none). Returns one note per held value.
     /// </summary>
     public static List<string> HoldFigures(PlayerDataSerializeable record, PlayerData defaults)
     {
         var held = new List<string>();
+        record.PlayerGold = AtLeastZero(held, "coins", record.PlayerGold);
+        record.PlayerCash = AtLeastZero(held, "cash", record.PlayerCash);
         for (int i = 0; i < record.CarsList.Count; i++)
         {
             var car = record.CarsList[i];
@@ -127,6 +130,13 @@ public sealed class PlayerDataStore
 
     /// <summary>How far past the garage's full scale a vehicle figure may stand: records of other versions may hold more.</summary>
     public const float FiguresHeadroom = 10f;
+
+    private static int AtLeastZero(List<string> held, string what, int value)
+    {
+        if (value >= 0) return value;
+        held.Add($"{what} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is held at 0");
+        return 0;
+    }
 
     private static float Hold(List<string> held, string what, float value, float fallback, float most, float least = 0f)
     {

@@ -29,8 +29,12 @@ public class CrossPromotion : Behaviour
         var entry = list[randomIndex];
         bundleID = entry.BundleId;
         myIconImage?.Show(entry.Icon);
-        rectangleImage?.Show(entry.RectangleIcon ?? entry.Icon);
+        rectangleImage?.Show(entry.RectangleIcon);
         if (gameName != null) gameName.text = entry.Name;
+        // The wide image already carries the icon and the name: each shows once.
+        bool wide = entry.RectangleIcon is not null;
+        myIconImage?.gameObject.SetActive(!wide);
+        gameName?.gameObject.SetActive(!wide);
         if (punchLine != null) punchLine.text = entry.PunchLine;
         if (rating != null) rating.text = entry.Rating;
     }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Xunit;
 
 namespace Kordel.Engine.Tests.Core;
@@ -171,5 +173,49 @@ public class SceneLoadTests
         var first = Finder.Seen[0].found;
         Assert.NotNull(first);
         Assert.All(Finder.Seen, x => Assert.Same(first, x.found));
+    }
+
+    [Fact]
+    public void An_object_of_a_closed_scene_still_referenced_holds_nothing_else_of_that_scene()
+    {
+        using var s = new Sandbox();
+        s.Register("Yard", 1, _ =>
+        {
+            var yard = new GameObject("Yard");
+            GameObjectFactory.CreateMeshObject("Shed", Primitives.Box(Vector3.One), new Material(Color.white), yard.transform);
+            new GameObject("Latch", new GameObject("Gate", yard.transform).transform);
+        });
+        s.Register("Next", 2, _ => new GameObject("next"));
+        SceneManager.LoadScene("Yard");
+        s.Frame();
+        // As a static left pointing at one object of the scene would.
+        var (latch, rest) = HoldOne("Latch");
+
+        SceneManager.LoadScene("Next");
+        s.Frame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.True(latch.IsDestroyed);
+        Assert.Equal([], rest.Where(w => w.ref_.TryGetTarget(out _)).Select(w => w.name));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (GameObject held, List<(string name, WeakReference<object> ref_)> rest) HoldOne(string name)
+    {
+        var held = GameObject.Find(name)!;
+        var rest = new List<(string, WeakReference<object>)>();
+        foreach (var go in World.Current.AllObjects())
+        {
+            if (go == held) continue;
+            rest.Add((go.name, new WeakReference<object>(go)));
+            if (go.GetComponent<MeshFilter>() is { } f)
+            {
+                rest.Add((go.name + " mesh", new WeakReference<object>(f.sharedMesh!)));
+                rest.Add((go.name + " renderer", new WeakReference<object>(go.GetComponent<MeshRenderer>()!)));
+            }
+        }
+        return (held, rest);
     }
 }

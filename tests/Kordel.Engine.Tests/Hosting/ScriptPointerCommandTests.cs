@@ -100,6 +100,8 @@ public class ScriptPointerCommandTests
     [InlineData("hold w", "takes 2 arguments")]
     [InlineData("hold pedal 2", "'pedal' is not a key")]
     [InlineData("hold w NaN", "not a number")]
+    [InlineData("hold w 1e30", "more than 3600 seconds")]
+    [InlineData("drag 1 2 3 4 7200", "more than 3600 seconds")]
     public void Bad_pointer_and_hold_arguments_are_refused_before_anything_runs(string line, string message)
     {
         var (s, t) = Start();

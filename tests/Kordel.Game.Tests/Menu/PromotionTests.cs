@@ -227,4 +227,24 @@ public sealed class PromotionTests : IDisposable
         Assert.Null(EngineObject.FindObjectOfType<CrossPromotion>());
         Assert.Single(h.Platform.OpenedUrls);
     }
+
+    [Fact]
+    public void The_promotion_panel_names_each_game_once()
+    {
+        using var h = Start();
+        h.Tap(nameof(MainMenuManager.OpenCrossPromotion));
+        var panel = EngineObject.FindObjectOfType<CrossPromotion>()!;
+        var games = PromoController.instance!.adsList;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 500 && seen.Count < games.Length; i++)
+        {
+            panel.Setup();
+            seen.Add(panel.randomIndex);
+            var name = games[panel.randomIndex].Name;
+            // Texts on show, the wide image's own lettering included.
+            var shown = panel.GetComponentsInChildren<UIText>().Where(t => t.text.Contains(name));
+            Assert.Single(shown);
+        }
+        Assert.Equal(games.Length, seen.Count);
+    }
 }

@@ -9,7 +9,7 @@ internal static class Samples
     {
         var record = new PlayerDataSerializeable
         {
-            PlayerGold = 1234, PlayerCash = -56, Rank = 7, xpoints = 8901,
+            PlayerGold = 1234, PlayerCash = 56, Rank = 7, xpoints = -8901, // one int below zero, for the sign
             CurrentSelectedVehicle = 3, LastUnlockedVehicle = 4, CurrentMode = 5, CurrentEnvironment = 2, SelectedControl = 9,
             isVibrationOn = false, isPromoClicked = true, isRateUSDone = true, isFlipedUI = true,
             currentSelectFarmLevel = 11, currentSelectModernLevel = 12, currentSelectedClimbingLevel = 13,

@@ -54,4 +54,24 @@ public class TutorialPointerTests
         g.Frames(2);
         Assert.True(OnReel(g.Reel(steps[1] + 1), pointer.ScreenPivot), "step 2 after the resize");
     }
+
+    [Fact]
+    public void A_hint_ring_is_not_drawn_over_the_pointer_but_shows_once_the_pointer_moves_on()
+    {
+        var levels = Content.Rope.RopeLevels.Load(Content.Rope.RopeLevels.DefaultPath);
+        using var g = new RopeHost(levels, 0).Ready();
+        var pointer = g.Game.tutManagerSc!.tutorialImage!;
+        var assist = PlayAssist.instance!;
+        var ring = assist.hintFrom!.GetComponent<UIGraphic>()!;
+        var steps = levels[0].Tutorial;
+        Assert.Equal(0, Kordel.Engine.Hosting.ScriptRunner.Run(g.Host, "tap OnClickHint\nframes 1").ExitCode);
+        Assert.Equal(steps[0], assist.HintMove!.Value.From);
+        Assert.True(pointer.gameObject.activeInHierarchy && ring.gameObject.activeInHierarchy);
+        Assert.False(ring.isActiveAndEnabled, "the hint ring sits on the pointer's ring");
+
+        g.Tap(steps[0] + 1);
+        g.Frames(2);
+        Assert.True(OnReel(g.Reel(steps[1] + 1), pointer.ScreenPivot));
+        Assert.True(ring.isActiveAndEnabled, "the hint ring shows again beside the pointer");
+    }
 }

@@ -72,16 +72,17 @@ public static partial class HubScene
         Backdrop(panel.transform);
         var card = Card(panel.transform, "Card", new Vector2(440, 600), new Vector2(0, 10));
         Ribbon(card, "MORE FUN", Palette.Lavender, Palette.LavenderLip, 300);
-        var banner = UIBuilder.CreateRect("rectangleImage", card.transform, new Vector2(390, 150), new Vector2(0, 170)).gameObject.AddComponent<PictureFrame>();
-        var iconBack = Decor(UIBuilder.CreateImage("IconShadow", card.transform, new Vector2(116), Palette.Shadow, ImageShape.RoundedRectangle, 28));
-        iconBack.rectTransform.anchoredPosition = new Vector2(-120, 16);
-        var icon = UIBuilder.CreateRect("myIconImage", card.transform, new Vector2(110), new Vector2(-120, 22)).gameObject.AddComponent<PictureFrame>();
-        var name = Text(card.transform, "gameName", "", new Vector2(230, 40), new Vector2(70, 52), 28, Palette.Ink, bold: true, TextAnchor.MiddleLeft);
+        // One picture on top: the wide image (which carries the game's icon and name), or the icon.
+        var banner = UIBuilder.CreateRect("rectangleImage", card.transform, new Vector2(390, 190), new Vector2(0, 150)).gameObject.AddComponent<PictureFrame>();
+        var icon = UIBuilder.CreateRect("myIconImage", card.transform, new Vector2(150), new Vector2(0, 172)).gameObject.AddComponent<PictureFrame>();
+        var iconBack = Decor(UIBuilder.CreateImage("IconShadow", icon.transform, new Vector2(156), Palette.Shadow, ImageShape.RoundedRectangle, 36));
+        iconBack.rectTransform.anchoredPosition = new Vector2(0, -7);
+        var name = Text(card.transform, "gameName", "", new Vector2(370, 44), new Vector2(0, 56), 30, Palette.Ink, bold: true);
         name.bestFit = true;
-        var ratingRow = UIBuilder.CreateRect("RatingRow", card.transform, new Vector2(230, 34), new Vector2(70, 10));
-        var star = UIBuilder.CreateRect("Star", ratingRow.transform, new Vector2(28), new Vector2(-100, 0));
+        var ratingRow = UIBuilder.CreateRect("RatingRow", card.transform, new Vector2(230, 34), new Vector2(0, 14));
+        var star = UIBuilder.CreateRect("Star", ratingRow.transform, new Vector2(28), new Vector2(-24, 0));
         HubIcons.Star(star.transform, 28, Palette.Gold);
-        var rating = Text(ratingRow.transform, "rating", "", new Vector2(190, 34), new Vector2(14, 0), 24, Palette.GoldDark, bold: true, TextAnchor.MiddleLeft);
+        var rating = Text(ratingRow.transform, "rating", "", new Vector2(100, 34), new Vector2(44, 0), 24, Palette.GoldDark, bold: true, TextAnchor.MiddleLeft);
         var line = Text(card.transform, "punchLine", "", new Vector2(370, 70), new Vector2(0, -80), 22, Palette.InkSoft, bold: true);
         line.lineSpacing = 1.05f;
         var promo = panel.gameObject.AddComponent<CrossPromotion>(c =>

@@ -481,7 +481,12 @@ public class PlayAssist : Behaviour
     {
         var cam = Camera.main;
         if (cam == null || _board == null) return;
-        if (hintFrom != null && _hintSource != null && hintFrom.gameObject.activeSelf) Put(hintFrom, cam, _hintSource, 0f);
+        if (hintFrom != null && _hintSource != null && hintFrom.gameObject.activeSelf)
+        {
+            Put(hintFrom, cam, _hintSource, 0f);
+            // The first level's tutorial already rings the reel to tap: a second ring on it would blur both.
+            if (hintFrom.GetComponent<UIGraphic>() is { } ring) ring.enabled = !UnderTutorialPointer(hintFrom);
+        }
         if (hintTo != null && _hintDestination != null && hintTo.gameObject.activeSelf) Put(hintTo, cam, _hintDestination, 1.25f);
         bool show = KeysShown && !GivingUp;
         var order = show ? ScreenOrder() : null;
@@ -492,6 +497,16 @@ public class PlayAssist : Behaviour
             if (label.gameObject.activeSelf != on) label.gameObject.SetActive(on);
             if (on) Put(label, cam, order![i], -0.35f);
         }
+    }
+
+    private static bool UnderTutorialPointer(UIRect mark)
+    {
+        var tutorial = GameManager.instance != null ? GameManager.instance.tutManagerSc : null;
+        var pointer = tutorial != null ? tutorial.tutorialImage : null;
+        if (pointer == null || !pointer.gameObject.activeInHierarchy) return false;
+        // Two rings touch when their centres are closer than their radii together.
+        RectF a = pointer.ScreenRect, b = mark.ScreenRect;
+        return Vector2.Distance(a.center, b.center) < (a.width + b.width) * 0.5f;
     }
 
     // Over the reel: at its middle, then <paramref name="above"/> reel heights up (negative: down).
