@@ -208,6 +208,32 @@ internal static class UiRenderer
             float grow = graphic is UIText t ? MathF.Max(24f, 2f * t.fontSize * frame.ScaleY) : 3f;
             s.reach = new RectF(bounds.x - grow, bounds.y - grow, bounds.width + 2 * grow, bounds.height + 2 * grow);
             Drawn.Add(s.reach);
+            if (graphic is UIText text && !frame.IsRotated) s.reach = GlyphReach(text, frame, s.reach);
+        }
+
+        // Where a text's lines lie by its layout, with room for the window font's own widths,
+        // descenders, a shadow or outline and a fake bold: far tighter than the box grown by
+        // twice the size, so the shapes around a label can still be batched ahead of it.
+        private static RectF GlyphReach(UIText t, in UIFrame frame, RectF fallback)
+        {
+            var local = frame.localRect;
+            var layout = t.GetLayout(local);
+            if (layout.lines.Count == 0) return new RectF(frame.ScreenBounds.center.X, frame.ScreenBounds.center.Y, 0, 0);
+            var rect = frame.UnrotatedScreenRect;
+            float sx = frame.ScaleX, sy = frame.ScaleY;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = 0; i < layout.lines.Count; i++)
+            {
+                var off = layout.LineOffset(i, local.width, local.height, t.alignment);
+                x0 = MathF.Min(x0, rect.x + off.X * sx);
+                x1 = MathF.Max(x1, rect.x + (off.X + layout.widths[i]) * sx);
+                y0 = MathF.Min(y0, rect.y + off.Y * sy);
+                y1 = MathF.Max(y1, rect.y + (off.Y + layout.fontSize) * sy);
+            }
+            float px = layout.fontSize * sy;
+            float m = 0.35f * px + MathF.Max(MathF.Abs(t.effectDistance.X), MathF.Abs(t.effectDistance.Y)) * sy + 4f;
+            var r = new RectF(x0 - m, y0 - m, x1 - x0 + 2 * m, y1 - y0 + 2 * m);
+            return float.IsFinite(r.width) && float.IsFinite(r.height) ? r : fallback;
         }
 
         private static bool OverDrawn(RectF r)

@@ -7,7 +7,8 @@ namespace Kordel.Game.Tests.Desktop;
 /// <summary>
 /// The window draws the interface's round shapes (panels, pills, circles, rings, borders) as one
 /// quad each whose pixels work out their own edge; the pictures must be those of the feathered
-/// triangle fans, but for the last bit of anti-aliasing along the edges.
+/// triangle fans, but for the last bit of anti-aliasing along the edges. Plain shapes go in one
+/// batch ahead of the texts between them; the pictures must be those of the interface's order.
 /// </summary>
 public sealed class RoundShapesWindowTests : IDisposable
 {
@@ -24,17 +25,20 @@ public sealed class RoundShapesWindowTests : IDisposable
     public void Screens_drawn_with_shape_quads_look_as_drawn_with_triangle_fans()
     {
         string Png(string name) => Path.Combine(_dir, name + ".png");
-        string[] Both(string name) => [$"screenshot {Png(name)}", "shapes triangles", $"screenshot {Png(name + "-fans")}", "shapes quads"];
-        // The hub with its cards, the driving HUD, and the pause card over it.
+        string[] Both(string name) => [$"screenshot {Png(name)}", "shapes triangles", $"screenshot {Png(name + "-fans")}", "shapes quads",
+            "shapes in-order", $"screenshot {Png(name + "-in-order")}", "shapes grouped"];
+        // The hub with its cards, its settings card over it, the driving HUD, and the pause card over that.
         File.WriteAllText(Path.Combine(_dir, "s.txt"), string.Join('\n',
-            ["scene UIScene", "wait 2", .. Both("hub"), "scene Farm_Car_Parking", "wait 3", .. Both("hud"), "tap PauseGame", "wait 1", .. Both("pause"), "quit", ""]));
+            ["scene UIScene", "wait 2", .. Both("hub"), "tap openSettings", "wait 1", .. Both("settings"), "key esc", "wait 1", "scene Farm_Car_Parking", "wait 3", .. Both("hud"), "tap PauseGame", "wait 1", .. Both("pause"), "quit", ""]));
         Run("--data-dir", Path.Combine(_dir, "data"), "--script", Path.Combine(_dir, "s.txt"));
 
-        foreach (var name in new[] { "hub", "hud", "pause" })
+        foreach (var name in new[] { "hub", "settings", "hud", "pause" })
         {
             var (edge, far) = Compare(Png(name), Png(name + "-fans"));
             Assert.True(edge > 100, $"{name}: no shape edge differs at all; the two ways were not both drawn");
             Assert.True(far <= FarTolerance, $"{name}: {far} pixels differ by more than half the range between quads and fans");
+            // Batching shapes ahead only moves draws that touch nothing drawn between: the same picture.
+            Assert.Equal(0, Compare(Png(name), Png(name + "-in-order")).differ);
         }
     }
 
