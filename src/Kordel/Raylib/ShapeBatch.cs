@@ -28,7 +28,7 @@ internal static unsafe class ShapeBatch
     private static readonly float[] Positions = new float[VertexCapacity * 2];
     private static readonly byte[] Colors = new byte[VertexCapacity * 4];
     // Per vertex: where it lies from the shape's centre (unrotated pixels), and the shape's
-    // half size, corner radius (negative: an ellipse) and band width (0: filled). A half width
+    // half size, corner radius and band width (0: filled). A half width
     // of 0 marks a plain triangle, drawn in its vertex colour.
     private static readonly float[] Locals = new float[VertexCapacity * 2];
     private static readonly float[] Shapes = new float[VertexCapacity * 4];
@@ -80,18 +80,6 @@ internal static unsafe class ShapeBatch
             vec2 q = abs(p) - h + vec2(r);
             return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
         }
-        float ellipse(vec2 p, vec2 ab)
-        {
-            if (abs(ab.x - ab.y) < 0.01) return length(p) - ab.x;
-            // First-order distance to the edge, exact on it.
-            vec2 q = p / ab;
-            float k0 = length(q), k1 = length(q / ab);
-            return k1 > 0.0 ? k0 * (k0 - 1.0) / k1 : -min(ab.x, ab.y);
-        }
-        float edge(vec2 p, vec2 h, float r)
-        {
-            return r >= 0.0 ? box(p, h, r) : ellipse(p, h);
-        }
         void main()
         {
             float a = 1.0;
@@ -99,12 +87,9 @@ internal static unsafe class ShapeBatch
             if (shape.x > 0.0)
             {
                 vec2 h = vec2(shape.x, abs(shape.y));
-                float d = edge(local, h, shape.z);
-                if (shape.w > 0.0)
-                {
-                    vec2 hi = h - vec2(shape.w);
-                    if (hi.x > 0.0 && hi.y > 0.0) d = max(d, -edge(local, hi, shape.z >= 0.0 ? max(shape.z - shape.w, 0.0) : -1.0));
-                }
+                float d = box(local, h, shape.z);
+                vec2 hi = h - vec2(shape.w);
+                if (shape.w > 0.0 && hi.x > 0.0 && hi.y > 0.0) d = max(d, -box(local, hi, max(shape.z - shape.w, 0.0)));
                 a = clamp(1.0 - d, 0.0, 1.0);
                 if (a <= 0.0 || (rim && a >= 1.0)) discard;
             }
@@ -134,29 +119,36 @@ internal static unsafe class ShapeBatch
 
     /// <summary>
     /// A shape as one quad: <paramref name="corners"/> (screen, in order round the quad) and the
-    /// same corners from the shape's centre, unrotated. <paramref name="radius"/> is the corner
-    /// radius, or negative for an ellipse of half size <paramref name="half"/>; <paramref name="band"/>
+    /// same corners from the shape's centre, unrotated: a box of half size <paramref name="half"/>
+    /// with corners of <paramref name="radius"/> (a circle when it is the half size); <paramref name="band"/>
     /// above 0 keeps only a band of that width inside the edge; <paramref name="rimOnly"/> keeps only
     /// the pixels not fully covered.
     /// </summary>
     public static void ShapeQuad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> locals, Vector2 half, float radius, float band, RColor c, bool rimOnly = false)
     {
         Reserve(4, 6);
-        int first = _vertices;
-        for (int q = 0; q < 4; q++)
-        {
-            int i = Vertex(corners[q], c);
-            Locals[2 * i] = locals[q].X;
-            Locals[2 * i + 1] = locals[q].Y;
-            int k = 4 * i;
-            Shapes[k] = half.X;
-            Shapes[k + 1] = rimOnly ? -half.Y : half.Y;
-            Shapes[k + 2] = radius;
-            Shapes[k + 3] = band;
-        }
+        int first = ShapeVertex(corners[0], locals[0], half, radius, band, c, rimOnly);
+        for (int q = 1; q < 4; q++) ShapeVertex(corners[q], locals[q], half, radius, band, c, rimOnly);
         Triangle(first, first + 1, first + 2);
         Triangle(first, first + 2, first + 3);
+    }
+
+    /// <summary>
+    /// A vertex of a shape drawn by its measures (see <see cref="ShapeQuad"/>), for any polygon
+    /// that covers the shape's pixels; call <see cref="Reserve"/> for the whole polygon first.
+    /// </summary>
+    public static int ShapeVertex(Vector2 screen, Vector2 local, Vector2 half, float radius, float band, RColor c, bool rimOnly = false)
+    {
+        int i = Vertex(screen, c);
+        Locals[2 * i] = local.X;
+        Locals[2 * i + 1] = local.Y;
+        int k = 4 * i;
+        Shapes[k] = half.X;
+        Shapes[k + 1] = rimOnly ? -half.Y : half.Y;
+        Shapes[k + 2] = radius;
+        Shapes[k + 3] = band;
         _anyShape = true;
+        return i;
     }
 
     /// <summary>Whether <see cref="ShapeQuad"/> can be drawn: the batch's own shader compiled (call with the window's GL up).</summary>

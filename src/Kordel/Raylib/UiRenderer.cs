@@ -405,7 +405,7 @@ internal static class UiRenderer
 
     private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
     {
-        if (_quads && shape != ImageShape.Triangle)
+        if (_quads && AsQuad(shape, r))
         {
             if (shape == ImageShape.Ring)
             {
@@ -439,7 +439,7 @@ internal static class UiRenderer
     /// <summary>A border inside the shape's edge, as a band between the edge and an inset copy.</summary>
     private static void DrawBorder(ImageShape shape, RectF r, float radius, float width, float ring, RColor c, Vector2 pivot, float rot)
     {
-        if (_quads && shape != ImageShape.Triangle)
+        if (_quads && AsQuad(shape, r))
         {
             if (shape == ImageShape.Ring)
             {
@@ -554,16 +554,36 @@ internal static class UiRenderer
     // How far a shape's quad reaches past its edge: the feather, and the pixel centres beside it.
     private const float QuadReach = Feather + 0.5f;
 
-    /// <summary>A round shape (or band) as one quad whose pixels work out their own edge.</summary>
+    // Rectangles, rounded or not, circles and rings go as quads; an ellipse that is not a circle
+    // keeps its triangles, so the pixel shader needs only the rounded box's distance.
+    private static bool AsQuad(ImageShape shape, RectF r)
+        => shape switch
+        {
+            ImageShape.Rectangle or ImageShape.RoundedRectangle or ImageShape.Ring => true,
+            ImageShape.Ellipse => MathF.Abs(r.width - r.height) < 0.01f,
+            _ => false,
+        };
+
+    /// <summary>
+    /// A round shape (or band) drawn by its measures: a rounded box of <paramref name="half"/>
+    /// size and corner <paramref name="radius"/>, or a circle (radius below 0), on one quad whose
+    /// pixels work out their own edge.
+    /// </summary>
     private static void Round(Vector2 center, Vector2 half, float radius, float band, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
     {
         if (half.X <= 0 || half.Y <= 0) return;
         var e = half + new Vector2(QuadReach, QuadReach);
+        bool rim = part == FillPart.Rim;
+        bool circle = radius < 0;
+        // A circle is the rounded box whose corners meet.
+        if (circle) radius = MathF.Min(half.X, half.Y);
         Span<Vector2> locals = [new(-e.X, -e.Y), new(e.X, -e.Y), new(e.X, e.Y), new(-e.X, e.Y)];
         Span<Vector2> corners = stackalloc Vector2[4];
-        for (int i = 0; i < 4; i++) corners[i] = rot == 0 ? center + locals[i] : RotatePoint(center + locals[i], pivot, rot);
-        ShapeBatch.ShapeQuad(corners, locals, half, radius, band, c, rimOnly: part == FillPart.Rim);
+        for (int i = 0; i < 4; i++) corners[i] = Place(center + locals[i], pivot, rot);
+        ShapeBatch.ShapeQuad(corners, locals, half, radius, band, c, rimOnly: rim);
     }
+
+    private static Vector2 Place(Vector2 p, Vector2 pivot, float rot) => rot == 0 ? p : RotatePoint(p, pivot, rot);
 
     /// <summary>Whether round shapes are drawn as quads that find their own edge (benchmarks compare both).</summary>
     internal static bool ShapesAsQuads { get; set; } = true;
