@@ -51,6 +51,8 @@ internal static class UiRenderer
         public RectF reach;
         // An opaque fill with nothing drawn before it beneath: painted first, without blending.
         public bool first;
+        // Its fill was painted so; its rim follows in order.
+        public bool filled;
     }
 
     private static Step[] _steps = new Step[256];
@@ -100,12 +102,15 @@ internal static class UiRenderer
         Clips.Clear();
         // Opaque fills that nothing drawn earlier lies under go first, in one draw without
         // blending: full alpha lands the same colour either way, and a software rasteriser then
-        // need not read what lies beneath. Their feathered rims follow in order.
+        // need not read what lies beneath. Their feathered rims follow in order. A shape drawn
+        // as a quad is shaded once where it stands instead: splitting it costs a second pass over
+        // its pixels and a draw of its own, more than the blending saves.
         bool anyFirst = false;
         for (int i = 0; i < _stepCount; i++)
         {
             ref var s = ref _steps[i];
-            if (!s.first) continue;
+            s.filled = s.first && !(_quads && s.graphic is UIImage img && AsQuad(img.shape, s.frame.UnrotatedScreenRect));
+            if (!s.filled) continue;
             DrawImage((UIImage)s.graphic!, s.frame, s.alpha, FillPart.Fan);
             anyFirst = true;
         }
@@ -163,7 +168,7 @@ internal static class UiRenderer
 
     private static void DrawStep(ref Step s)
     {
-        if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha, s.first ? FillPart.Rim : FillPart.Whole);
+        if (s.graphic is UIImage image) DrawImage(image, s.frame, s.alpha, s.filled ? FillPart.Rim : FillPart.Whole);
         else if (s.graphic is UIText text) DrawText(text, s.frame, s.alpha);
     }
 
