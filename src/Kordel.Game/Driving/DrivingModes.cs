@@ -70,15 +70,6 @@ public static class DrivingModes
         }
     }
 
-    /// <summary>The mode whose levels an environment plays when it is opened on its own.</summary>
-    public static GAME_MODES HomeMode(int environmentId) => environmentId switch
-    {
-        2 => GAME_MODES.AMU,
-        3 => GAME_MODES.CLIMBING,
-        4 => GAME_MODES.AMUSEMENTPARKING,
-        _ => GAME_MODES.MODERN,
-    };
-
     public static string LevelStartEvent(GAME_MODES mode) => mode switch
     {
         GAME_MODES.MODERN => "level_start_modern",
