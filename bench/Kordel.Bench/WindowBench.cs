@@ -167,31 +167,8 @@ public static class WindowBench
     private static int DifferingPixels(string a, string b) => Difference(a, b).pixels;
 
     /// <summary>Pixels whose colour differs, and the largest difference in any channel (-1 for pictures of different sizes).</summary>
-    private static unsafe (int pixels, int largest) Difference(string a, string b)
-    {
-        var ia = RL.LoadImage(a);
-        var ib = RL.LoadImage(b);
-        int differ = -1, largest = -1;
-        if (ia.Width == ib.Width && ia.Height == ib.Height)
-        {
-            var ca = RL.LoadImageColors(ia);
-            var cb = RL.LoadImageColors(ib);
-            differ = 0;
-            largest = 0;
-            for (int i = 0; i < ia.Width * ia.Height; i++)
-            {
-                int d = Math.Max(Math.Abs(ca[i].R - cb[i].R), Math.Max(Math.Abs(ca[i].G - cb[i].G), Math.Abs(ca[i].B - cb[i].B)));
-                if (d == 0) continue;
-                differ++;
-                largest = Math.Max(largest, d);
-            }
-            RL.UnloadImageColors(ca);
-            RL.UnloadImageColors(cb);
-        }
-        RL.UnloadImage(ia);
-        RL.UnloadImage(ib);
-        return (differ, largest);
-    }
+    private static (int pixels, int largest) Difference(string a, string b)
+        => PictureDiff.Difference(a, b) is { } d ? (d.Pixels, d.Largest) : (-1, -1);
 
     private static int Images(World world)
     {

@@ -35,7 +35,7 @@ internal static unsafe class ShapeBatch
     private static readonly ushort[] Indices = new ushort[IndexCapacity];
     private static int _vertices, _indices;
     private static uint _vao, _positionBuffer, _colorBuffer, _indexBuffer, _localBuffer, _shapeBuffer;
-    private static int _mvpLoc = -1, _diffuseLoc = -1, _samplerLoc = -1, _partLoc = -1;
+    private static int _mvpLoc = -1, _diffuseLoc = -1, _samplerLoc = -1;
     private static bool _anyShape;
 
     /// <summary>Draws and triangles since the interface's last paint began (benchmarks print them).</summary>
@@ -66,15 +66,12 @@ internal static unsafe class ShapeBatch
         """;
 
     // Alpha falls from 1 at the edge to 0 one pixel out, as the triangles' feathered rims do.
-    // part 1 keeps only what is fully covered (drawn unblended first); a negative half height
-    // keeps only the rest, the rim laid over such a fill later in order.
     private const string FragmentCode = """
         #version 330
         in vec4 fragColor;
         in vec2 local;
         flat in vec4 shape;
         out vec4 finalColor;
-        uniform int part;
         float box(vec2 p, vec2 h, float r)
         {
             vec2 q = abs(p) - h + vec2(r);
@@ -83,17 +80,15 @@ internal static unsafe class ShapeBatch
         void main()
         {
             float a = 1.0;
-            bool rim = shape.y < 0.0;
             if (shape.x > 0.0)
             {
-                vec2 h = vec2(shape.x, abs(shape.y));
+                vec2 h = shape.xy;
                 float d = box(local, h, shape.z);
                 vec2 hi = h - vec2(shape.w);
                 if (shape.w > 0.0 && hi.x > 0.0 && hi.y > 0.0) d = max(d, -box(local, hi, max(shape.z - shape.w, 0.0)));
                 a = clamp(1.0 - d, 0.0, 1.0);
-                if (a <= 0.0 || (rim && a >= 1.0)) discard;
+                if (a <= 0.0) discard;
             }
-            if (part == 1 && a < 1.0) discard;
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
@@ -121,34 +116,26 @@ internal static unsafe class ShapeBatch
     /// A shape as one quad: <paramref name="corners"/> (screen, in order round the quad) and the
     /// same corners from the shape's centre, unrotated: a box of half size <paramref name="half"/>
     /// with corners of <paramref name="radius"/> (a circle when it is the half size); <paramref name="band"/>
-    /// above 0 keeps only a band of that width inside the edge; <paramref name="rimOnly"/> keeps only
-    /// the pixels not fully covered.
+    /// above 0 keeps only a band of that width inside the edge.
     /// </summary>
-    public static void ShapeQuad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> locals, Vector2 half, float radius, float band, RColor c, bool rimOnly = false)
+    public static void ShapeQuad(ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> locals, Vector2 half, float radius, float band, RColor c)
     {
         Reserve(4, 6);
-        int first = ShapeVertex(corners[0], locals[0], half, radius, band, c, rimOnly);
-        for (int q = 1; q < 4; q++) ShapeVertex(corners[q], locals[q], half, radius, band, c, rimOnly);
+        int first = _vertices;
+        for (int q = 0; q < 4; q++)
+        {
+            int i = Vertex(corners[q], c);
+            Locals[2 * i] = locals[q].X;
+            Locals[2 * i + 1] = locals[q].Y;
+            int k = 4 * i;
+            Shapes[k] = half.X;
+            Shapes[k + 1] = half.Y;
+            Shapes[k + 2] = radius;
+            Shapes[k + 3] = band;
+        }
         Triangle(first, first + 1, first + 2);
         Triangle(first, first + 2, first + 3);
-    }
-
-    /// <summary>
-    /// A vertex of a shape drawn by its measures (see <see cref="ShapeQuad"/>), for any polygon
-    /// that covers the shape's pixels; call <see cref="Reserve"/> for the whole polygon first.
-    /// </summary>
-    public static int ShapeVertex(Vector2 screen, Vector2 local, Vector2 half, float radius, float band, RColor c, bool rimOnly = false)
-    {
-        int i = Vertex(screen, c);
-        Locals[2 * i] = local.X;
-        Locals[2 * i + 1] = local.Y;
-        int k = 4 * i;
-        Shapes[k] = half.X;
-        Shapes[k + 1] = rimOnly ? -half.Y : half.Y;
-        Shapes[k + 2] = radius;
-        Shapes[k + 3] = band;
         _anyShape = true;
-        return i;
     }
 
     /// <summary>Whether <see cref="ShapeQuad"/> can be drawn: the batch's own shader compiled (call with the window's GL up).</summary>
@@ -157,12 +144,10 @@ internal static unsafe class ShapeBatch
         get
         {
             if (!_ready) Setup();
-            return _shader != Rlgl.GetShaderIdDefault() && _partLoc >= 0;
+            return _shader != Rlgl.GetShaderIdDefault();
         }
     }
 
-    /// <summary>What the next flush draws of the quads: all (0) or only their fully covered pixels (1).</summary>
-    public static int Part { get; set; }
 
     public static void Triangle(int a, int b, int c)
     {
@@ -210,11 +195,6 @@ internal static unsafe class ShapeBatch
         }
         // Plain triangles read only the first measure, so it is always sent.
         fixed (float* ps = Shapes) Rlgl.UpdateVertexBuffer(_shapeBuffer, ps, _vertices * 4 * sizeof(float), 0);
-        if (_partLoc >= 0)
-        {
-            int part = Part;
-            Rlgl.SetUniform(_partLoc, &part, (int)ShaderUniformDataType.Int, 1);
-        }
         Rlgl.DrawVertexArrayElements(0, n, null);
         Rlgl.DisableVertexArray();
         if (fallback) Rlgl.DisableTexture();
@@ -246,7 +226,6 @@ internal static unsafe class ShapeBatch
         // Attribute slots as the library binds them for every shader it loads.
         _shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexCode, FragmentCode).Id;
         _mvpLoc = Location(_shader, "mvp"u8);
-        _partLoc = Location(_shader, "part"u8);
         // Should it not compile, the library's shader with its white texture does the same.
         _diffuseLoc = Location(_shader, "colDiffuse"u8);
         _samplerLoc = Location(_shader, "texture0"u8);

@@ -117,9 +117,7 @@ internal static class UiRenderer
         if (anyFirst)
         {
             Rlgl.DisableColorBlend();
-            ShapeBatch.Part = 1;
             ShapeBatch.Flush();
-            ShapeBatch.Part = 0;
             Rlgl.EnableColorBlend();
         }
         // Plain shapes go into one batch ahead of the texts and pictures between them, unless
@@ -410,17 +408,18 @@ internal static class UiRenderer
 
     private static void DrawShape(ImageShape shape, RectF r, float radius, float ring, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
     {
-        if (_quads && AsQuad(shape, r))
+        // Only a fan splits into its fill and its rim: a quad is drawn whole.
+        if (_quads && part == FillPart.Whole && AsQuad(shape, r))
         {
             if (shape == ImageShape.Ring)
             {
                 float R = MathF.Min(r.width, r.height) * 0.5f;
-                Round(r.center, new Vector2(R, R), -1f, MathF.Max(ring, 0.001f), c, pivot, rot, part);
+                Round(r.center, new Vector2(R, R), -1f, MathF.Max(ring, 0.001f), c, pivot, rot);
             }
             else
             {
                 float rr = shape switch { ImageShape.Ellipse => -1f, ImageShape.RoundedRectangle => ClampRadius(radius, r), _ => 0f };
-                Round(r.center, new Vector2(r.width, r.height) * 0.5f, rr, 0f, c, pivot, rot, part);
+                Round(r.center, new Vector2(r.width, r.height) * 0.5f, rr, 0f, c, pivot, rot);
             }
             return;
         }
@@ -574,18 +573,17 @@ internal static class UiRenderer
     /// size and corner <paramref name="radius"/>, or a circle (radius below 0), on one quad whose
     /// pixels work out their own edge.
     /// </summary>
-    private static void Round(Vector2 center, Vector2 half, float radius, float band, RColor c, Vector2 pivot, float rot, FillPart part = FillPart.Whole)
+    private static void Round(Vector2 center, Vector2 half, float radius, float band, RColor c, Vector2 pivot, float rot)
     {
         if (half.X <= 0 || half.Y <= 0) return;
         var e = half + new Vector2(QuadReach, QuadReach);
-        bool rim = part == FillPart.Rim;
         bool circle = radius < 0;
         // A circle is the rounded box whose corners meet.
         if (circle) radius = MathF.Min(half.X, half.Y);
         Span<Vector2> locals = [new(-e.X, -e.Y), new(e.X, -e.Y), new(e.X, e.Y), new(-e.X, e.Y)];
         Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = 0; i < 4; i++) corners[i] = Place(center + locals[i], pivot, rot);
-        ShapeBatch.ShapeQuad(corners, locals, half, radius, band, c, rimOnly: rim);
+        ShapeBatch.ShapeQuad(corners, locals, half, radius, band, c);
     }
 
     private static Vector2 Place(Vector2 p, Vector2 pivot, float rot) => rot == 0 ? p : RotatePoint(p, pivot, rot);

@@ -1,8 +1,6 @@
-using System.Diagnostics;
 using Kordel.Game.Content.Rope;
 using Kordel.Levels;
 using Xunit;
-using RL = Raylib_cs.Raylib;
 
 namespace Kordel.Game.Tests.Desktop;
 
@@ -24,17 +22,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// The window keeps what stands still in a scene layer drawn once and redraws only what moves;
 /// the pictures it shows must be those of drawing everything every frame, at rest and mid-move.
 /// </summary>
-public sealed class SceneLayerWindowTests : IDisposable
+public sealed class SceneLayerWindowTests : WindowPictures
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kordel-layer-" + Guid.NewGuid().ToString("N"));
-
-    public SceneLayerWindowTests() => Directory.CreateDirectory(Path.Combine(_dir, "data"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [WindowFact]
     public void The_board_drawn_through_the_scene_layer_looks_as_drawn_in_full_at_rest_and_mid_move()
     {
@@ -42,16 +31,14 @@ public sealed class SceneLayerWindowTests : IDisposable
         var levels = LevelFile.Load(RopeLevels.DefaultPath);
         int level = Enumerable.Range(0, levels.Count).MaxBy(i => levels[i].Reels.Count);
         var move = Solver.Solve(levels[level].ToPuzzleState()).Moves[0];
-        File.WriteAllText(Path.Combine(_dir, "data", "prefs.json"), $"{{\"GameLevelNo\": {level}}}");
+        File.WriteAllText(Path.Combine(DataDir, "prefs.json"), $"{{\"GameLevelNo\": {level}}}");
 
-        string Png(string name) => Path.Combine(_dir, name + ".png");
-        File.WriteAllText(Path.Combine(_dir, "s.txt"), string.Join('\n',
+        RunScript([
             "wait 3",
             $"screenshot {Png("rest")}", "layer off", $"screenshot {Png("rest-full")}", "layer on",
             $"tap Reel{move.From + 1}", $"tap Reel{move.To + 1}", "frames 4",
             $"screenshot {Png("move")}", "layer off", $"screenshot {Png("move-full")}", "layer on",
-            "quit", ""));
-        Run("--data-dir", Path.Combine(_dir, "data"), "--scene", "Gameplay", "--script", Path.Combine(_dir, "s.txt"));
+            "quit"], "--scene", "Gameplay");
 
         Assert.True(Differing(Png("rest"), Png("move")) > 200, "the move did not change the picture");
         Assert.True(Differing(Png("rest"), Png("rest-full")) <= Tolerance, "at rest the layer's picture differs from the full drawing");
@@ -61,37 +48,6 @@ public sealed class SceneLayerWindowTests : IDisposable
     // A few stray pixels of the 540x960 picture at most.
     private const int Tolerance = 50;
 
-    private void Run(params string[] args)
-    {
-        using var p = Process.Start(GameProcess.Start(window: true, args))!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(120)), "the window run did not end");
-        Assert.True(p.ExitCode == 0, $"the window run exited with {p.ExitCode}: {errors.Result}");
-    }
-
     /// <summary>Pixels whose colour differs by more than a step of rounding in any channel.</summary>
-    private static int Differing(string a, string b)
-    {
-        var ia = RL.LoadImage(a);
-        var ib = RL.LoadImage(b);
-        try
-        {
-            Assert.True(ia.Width > 0 && ia.Width == ib.Width && ia.Height == ib.Height, $"{Path.GetFileName(a)} and {Path.GetFileName(b)} differ in size");
-            int n = 0;
-            for (int y = 0; y < ia.Height; y++)
-                for (int x = 0; x < ia.Width; x++)
-                {
-                    var ca = RL.GetImageColor(ia, x, y);
-                    var cb = RL.GetImageColor(ib, x, y);
-                    if (Math.Abs(ca.R - cb.R) > 2 || Math.Abs(ca.G - cb.G) > 2 || Math.Abs(ca.B - cb.B) > 2) n++;
-                }
-            return n;
-        }
-        finally
-        {
-            RL.UnloadImage(ia);
-            RL.UnloadImage(ib);
-        }
-    }
+    private static int Differing(string a, string b) => Differing(a, b, above: 2);
 }
